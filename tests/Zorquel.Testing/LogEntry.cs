@@ -1,0 +1,3 @@
+namespace Zorquel.Testing;
+
+public sealed record LogEntry(string Text);
