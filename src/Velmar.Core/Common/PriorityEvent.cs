@@ -1,0 +1,70 @@
+using Velmar.Collection;
+
+namespace Velmar.Common;
+
+/// <summary>Actions that run by descending priority, and within one priority in the order in which they were added.</summary>
+public sealed class PriorityEvent
+{
+    private CachedList<Item>? handles;
+    private bool dirty = true;
+
+    public void Add(Action action) => Add(action, 0);
+
+    public void Add(Action action, int priority)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        (handles ??= []).Add(new Item(action, priority));
+        dirty = true;
+    }
+
+    /// <summary>Removes the first item that is bound to the same object and function as <paramref name="action"/>.</summary>
+    public void Remove(Action action) => RemoveFirst(action, priority: null);
+
+    /// <summary>
+    /// Removes the first item that equals <paramref name="action"/>, whatever its priority. The priority only decides
+    /// for a joined action that shares no more than its last member with it.
+    /// </summary>
+    public void Remove(Action action, int priority) => RemoveFirst(action, priority);
+
+    public void Clear() => handles?.Clear();
+
+    /// <summary>
+    /// Calls the actions that are in the list now: adding and removing take effect at the next raise. An action's failure
+    /// ends the raise and reaches the caller. A raise of an unchanged list neither sorts nor allocates.
+    /// </summary>
+    public void Invoke()
+    {
+        if (handles is not { Count: > 0 })
+        {
+            return;
+        }
+
+        if (dirty)
+        {
+            handles.Sort(static (a, b) => b.priority.CompareTo(a.priority));
+            dirty = false;
+        }
+
+        foreach (var item in handles.ToArray())
+        {
+            item.action();
+        }
+    }
+
+    private void RemoveFirst(Action action, int? priority)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        for (int i = 0; i < handles?.Count; i++)
+        {
+            var item = handles[i];
+            bool sameIdentity = ReferenceEquals(item.action.Target, action.Target) && item.action.Method == action.Method;
+            if (item.action == action || (sameIdentity && (priority is null || priority == item.priority)))
+            {
+                handles.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    private sealed record Item(Action action, int priority);
+}

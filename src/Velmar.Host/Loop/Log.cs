@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Velmar.Host;
+
+public enum LogKind
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+/// <summary>Hears one entry of the log. The trace is empty for all but exception lines.</summary>
+public delegate void LogCallback(string text, string trace, LogKind kind);
+
+/// <summary>The log: one entry per line, with time and level in front of the text. Any thread may write to it.</summary>
+public static class Log
+{
+    private static readonly Lock OutputLock = new();
+
+    [ThreadStatic]
+    private static bool _notifying;
+
+    /// <summary>Raised for every entry, on the thread that wrote it. What a handler logs is written but not raised again.</summary>
+    public static event LogCallback? LineWritten;
+
+    public static void Info(string? text) => Write(LogKind.Info, text ?? "", "");
+
+    public static void Warning(string? text) => Write(LogKind.Warning, text ?? "", "");
+
+    public static void Error(string? text) => Write(LogKind.Error, text ?? "", "");
+
+    /// <summary>Writes an exception line: the failure's kind and message, with its trace and its causes.</summary>
+    public static void Exception(Exception failure)
+    {
+        string trace = failure.InnerException is { } cause ? $"{failure.StackTrace}\nCaused by {cause}" : failure.StackTrace ?? "";
+        Write(LogKind.Exception, $"{failure.GetType().Name}: {failure.Message}", trace);
+    }
+
+    private static void Write(LogKind kind, string text, string trace)
+    {
+        Print(kind, trace.Length == 0 ? text : $"{text}\n{trace}");
+        if (_notifying)
+        {
+            return;
+        }
+
+        _notifying = true;
+        foreach (var handler in Delegate.EnumerateInvocationList(LineWritten))
+        {
+            Guarded.Run(() => handler(text, trace, kind));
+        }
+
+        _notifying = false;
+    }
+
+    private static void Print(LogKind kind, string entry)
+    {
+        var options = Engine.Options;
+        string time = options.Clock.GetLocalNow().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        string line = $"{time} {Level(kind)} {entry.ReplaceLineEndings("\\n")}";
+        lock (OutputLock)
+        {
+            (options.LogOutput ?? Console.Out).WriteLine(line);
+        }
+    }
+
+    private static string Level(LogKind kind) => kind switch
+    {
+        LogKind.Info => "INFO ",
+        LogKind.Warning => "WARN ",
+        LogKind.Error => "ERROR",
+        _ => "EXCEPTION",
+    };
+}

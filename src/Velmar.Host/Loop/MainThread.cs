@@ -1,0 +1,83 @@
+using System.Collections.Concurrent;
+
+namespace Velmar.Host;
+
+/// <summary>The way onto the main thread, for other threads and for tasks.</summary>
+public static class MainThread
+{
+    private static readonly ConcurrentQueue<Action> Posted = new();
+    private static readonly List<(TimeSpan Due, TaskCompletionSource Source)> Delays = [];
+    private static readonly Context TaskContext = new();
+    private static volatile Thread? _thread;
+
+    public static bool IsCurrent => Thread.CurrentThread == _thread;
+
+    internal static int PostedCount => Posted.Count;
+
+    /// <summary>Runs the action early in the next frame, after those posted before it. Any thread may call this.</summary>
+    public static void Post(Action action) => Posted.Enqueue(action);
+
+    /// <summary>Completes early in the first later frame by which that much game time has passed.</summary>
+    public static Task Delay(TimeSpan gameTime)
+    {
+        var source = new TaskCompletionSource();
+        Delays.Add((FrameTime.Elapsed + gameTime, source));
+        return source.Task;
+    }
+
+    /// <summary>Lets a task run unawaited. Its failure is logged as an exception line.</summary>
+    public static async void Forget(this Task task)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception failure)
+        {
+            Log.Exception(failure);
+        }
+    }
+
+    internal static void Claim()
+    {
+        _thread = Thread.CurrentThread;
+        SynchronizationContext.SetSynchronizationContext(TaskContext);
+    }
+
+    /// <summary>Runs the oldest posted actions and ends the delays that are due. What these add waits for the next frame.</summary>
+    internal static void RunPosted(int count)
+    {
+        int delays = Delays.Count;
+        while (count-- > 0 && Posted.TryDequeue(out var action))
+        {
+            Guarded.Run(action);
+        }
+
+        for (int i = 0; i < delays; i++)
+        {
+            if (Delays[i] is var (due, source) && due <= FrameTime.Elapsed)
+            {
+                Delays.RemoveAt(i--);
+                delays--;
+                source.SetResult();
+            }
+        }
+    }
+
+    private sealed class Context : SynchronizationContext
+    {
+        public override void Post(SendOrPostCallback callback, object? state) => MainThread.Post(() => callback(state));
+
+        public override void Send(SendOrPostCallback callback, object? state)
+        {
+            if (!IsCurrent)
+            {
+                throw new NotSupportedException("No thread may wait for the main thread: post the work instead.");
+            }
+
+            callback(state);
+        }
+
+        public override SynchronizationContext CreateCopy() => this;
+    }
+}

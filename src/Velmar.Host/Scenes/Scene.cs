@@ -1,0 +1,61 @@
+namespace Velmar.Host;
+
+/// <summary>The tree of all scene objects, whichever scene or template they came from.</summary>
+public static partial class Scene
+{
+    private static readonly Queue<Action> Removals = new();
+
+    /// <summary>In the order of their creation.</summary>
+    public static IReadOnlyList<SceneObject> Roots => RootList;
+
+    internal static List<SceneObject> RootList { get; } = [];
+
+    internal static IEnumerable<SceneObject> ActiveObjects() =>
+        RootList.SelectMany(root => root.SelfAndDescendants()).Where(candidate => candidate.IsActiveInHierarchy);
+
+    internal static void DestroyLater(SceneObject doomed)
+    {
+        foreach (var component in doomed.SelfAndDescendants().SelectMany(below => below.Components))
+        {
+            component.IsDoomed = true;
+        }
+
+        Removals.Enqueue(doomed.End);
+    }
+
+    internal static void DestroyLater(Component doomed)
+    {
+        doomed.IsDoomed = true;
+        Removals.Enqueue(() =>
+        {
+            doomed.End();
+            doomed.SceneObject.Detach(doomed);
+        });
+    }
+
+    /// <summary>Removes what was destroyed, and what that destroys in turn.</summary>
+    internal static void RemoveDestroyed()
+    {
+        if (Removals.Count == 0)
+        {
+            return;
+        }
+
+        while (Removals.TryDequeue(out var remove))
+        {
+            remove();
+        }
+
+        ComponentSchedule.ForgetDestroyed();
+    }
+
+    // Persistent objects are the services that the others may still call from OnDestroy, so they go last.
+    internal static void RemoveEverything()
+    {
+        while (RootList.Count > 0)
+        {
+            (RootList.Find(root => !root.Persistent) ?? RootList[0]).Destroy();
+            RemoveDestroyed();
+        }
+    }
+}

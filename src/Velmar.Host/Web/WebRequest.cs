@@ -1,0 +1,95 @@
+using System.Text;
+
+namespace Velmar.Host;
+
+/// <summary>
+/// One HTTP exchange, or the reading of one file in the packaged-assets folder. The transfer runs on other threads; its
+/// outcome appears on the main thread, early in a frame. Poll it, yield it from a routine, or await it.
+/// </summary>
+public sealed class WebRequest : WaitInstruction, IDisposable
+{
+    private readonly WebTransfer _transfer;
+    private readonly TaskCompletionSource _completion = new();
+    private CancellationTokenSource? _cancellation;
+
+    private WebRequest(HttpMethod method, string url, byte[]? body) => _transfer = new WebTransfer(method, url, body);
+
+    public string Url => _transfer.Url;
+
+    /// <summary>The limit on the whole exchange; 0 for none. It is read by <see cref="Send"/>.</summary>
+    public int TimeoutSeconds { get; set; }
+
+    public bool IsDone => _completion.Task.IsCompleted;
+
+    /// <summary>Completes when the request is done, however it went.</summary>
+    public Task Completion => _completion.Task;
+
+    /// <summary>Why the request failed: no connection, a time-out or an HTTP error status. Null until then, and after a success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The share of the answer that has arrived, from 0 to 1. It stays 0 until the end when the length is not announced.</summary>
+    public float Progress => IsDone ? 1 : _transfer.Progress;
+
+    /// <summary>The whole body of a successful answer; empty otherwise.</summary>
+    public byte[] Data { get; private set; } = [];
+
+    /// <summary><see cref="Data"/> as UTF-8, without a byte-order mark.</summary>
+    public string Text => Encoding.UTF8.GetString(Data).TrimStart('\uFEFF');
+
+    public override bool KeepWaiting => !IsDone;
+
+    public static WebRequest Get(string url) => new(HttpMethod.Get, url, null);
+
+    public static WebRequest Post(string url, byte[] body) => new(HttpMethod.Post, url, body);
+
+    /// <summary>Sets a header before the request is sent. A name given again, in any case, replaces the earlier value.</summary>
+    public void SetHeader(string name, string value) => _transfer.Headers[name] = value;
+
+    /// <summary>Starts the transfer and returns this request. Every failure, a bad address included, ends in <see cref="Error"/>.</summary>
+    /// <exception cref="InvalidOperationException">It was sent or disposed before.</exception>
+    public WebRequest Send()
+    {
+        if (_cancellation is not null || IsDone)
+        {
+            throw new InvalidOperationException("A web request is sent once.");
+        }
+
+        var limit = TimeoutSeconds > 0 ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
+        _cancellation = new CancellationTokenSource(limit, Engine.Options.Clock);
+        var cancellation = _cancellation.Token;
+        Task.Run(async () =>
+        {
+            var (data, error) = await _transfer.RunAsync(cancellation);
+            MainThread.Post(() => Finish(data, error));
+        });
+        return this;
+    }
+
+    /// <summary>Sends the request and yields the answer's body.</summary>
+    /// <exception cref="HttpRequestException">The request failed; the message is <see cref="Error"/>.</exception>
+    public async Task<byte[]> SendAsync()
+    {
+        await Send().Completion;
+        return Error is null ? Data : throw new HttpRequestException(Error);
+    }
+
+    /// <summary>Abandons the transfer, if it is still under way; the request then ends with an error.</summary>
+    public void Dispose()
+    {
+        if (!IsDone)
+        {
+            _cancellation?.Cancel();
+            Finish([], "Request aborted");
+        }
+    }
+
+    private void Finish(byte[] data, string? error)
+    {
+        if (!IsDone)
+        {
+            (Data, Error) = (data, error);
+            _cancellation?.Dispose();
+            _completion.SetResult();
+        }
+    }
+}

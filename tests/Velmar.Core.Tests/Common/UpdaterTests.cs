@@ -1,0 +1,121 @@
+using System.Collections;
+using Velmar.Common;
+using Velmar.Host;
+
+namespace Velmar.Core.Tests.Common;
+
+public sealed class UpdaterTests
+{
+    [Fact]
+    public void A_frame_runs_its_phases_in_order() => TestHost.Run(host =>
+    {
+        var seen = new List<string>();
+        var probe = Probe.On();
+        probe.Frame = () => seen.Add("component");
+        probe.FixedStep = () => seen.Add("fixed");
+        var hub = Updater.Instance;
+        hub.OnPreUpdate.Add(() => seen.Add("pre"));
+        hub.OnPostUpdate.Add(() => seen.Add("post"));
+        hub.OnPreFixedUpdate.Add(() => seen.Add("pre-fixed"));
+        hub.OnPostFixedUpdate.Add(() => seen.Add("post-fixed"));
+        host.Step(TimeSpan.Zero);
+        seen.Clear();
+
+        var doomed = Probe.On();
+        doomed.Destroyed = () => seen.Add("destroyed");
+        doomed.SceneObject.Destroy();
+        RoutineUtil.Do(NextFrame());
+        hub.RunInMainThread(() => seen.Add("queued"));
+        Probe.On().FirstFrame = () => seen.Add("first frame");
+        Continuation().Forget();
+        host.Step(TimeSpan.FromMilliseconds(20));
+
+        Assert.Equal(
+            ["task", "pre-fixed", "fixed", "post-fixed", "first frame", "pre", "component", "post", "queued", "routine", "destroyed"],
+            seen);
+
+        IEnumerator NextFrame()
+        {
+            yield return null;
+            seen.Add("routine");
+        }
+
+        async Task Continuation()
+        {
+            await Task.Yield();
+            seen.Add("task");
+        }
+    });
+
+    [Fact]
+    public void Actions_queued_from_several_threads_all_run_once_on_the_main_thread() => TestHost.Run(host =>
+    {
+        const int Threads = 8, Each = 2000;
+        int[] runs = new int[Threads * Each];
+        var producers = Enumerable.Range(0, Threads).Select(thread => Task.Run(() =>
+        {
+            foreach (int slot in Enumerable.Range(thread * Each, Each))
+            {
+                Updater.Instance.RunInMainThread(() => runs[slot] += MainThread.IsCurrent ? 1 : 100);
+            }
+        }));
+
+        host.Await(Task.WhenAll(producers));
+        host.Step();
+
+        Assert.All(runs, count => Assert.Equal(1, count));
+        Assert.Single(Scene.Roots, root => root.Name == "updater");
+    });
+
+    [Fact]
+    public void A_failure_puts_off_the_rest_of_the_drain_until_the_next_frame() => TestHost.Run(host =>
+    {
+        var seen = new List<string>();
+        var hub = Updater.Instance;
+        hub.OnPostUpdate.Add(FailOnce);
+        hub.RunInMainThread(() => throw new InvalidOperationException("queued"));
+        hub.RunInMainThread(() => hub.RunInMainThread(() => seen.Add("nested")));
+
+        host.Step(2);
+        Assert.Empty(seen);
+        host.Step();
+
+        Assert.Equal(["nested"], seen);
+        Assert.Equal(["InvalidOperationException: post", "InvalidOperationException: queued"], host.Log.Exceptions);
+
+        void FailOnce()
+        {
+            hub.OnPostUpdate.Remove(FailOnce);
+            throw new InvalidOperationException("post");
+        }
+    });
+
+    [Fact]
+    public void A_bare_updater_object_is_taken_over_and_raises_the_destroy_lists_at_the_end() => TestHost.Run(host =>
+    {
+        var seen = new List<string>();
+        var found = new SceneObject("updater");
+        Updater.Instance.OnPreUpdate.Add(() => seen.Add("frame"));
+        Updater.Instance.OnPostDestroy.Add(() => seen.Add("post-destroy"));
+        Updater.Instance.OnPreDestroy.Add(() => seen.Add("pre-destroy"));
+
+        host.Step();
+        Assert.True(found.Persistent);
+        Engine.Quit();
+
+        Assert.Equal(["frame", "pre-destroy", "post-destroy"], seen);
+    });
+
+    [Fact]
+    public void Routines_get_a_new_host_after_the_old_one_was_destroyed() => TestHost.Run(host =>
+    {
+        RoutineUtil.Do(Array.Empty<object>().GetEnumerator());
+        SceneObject.Find("__async__")!.Destroy();
+        host.Step();
+
+        var routine = RoutineUtil.Do(new object?[] { null }.GetEnumerator());
+
+        Assert.False(routine.IsDone);
+        Assert.True(SceneObject.Find("__async__")!.Persistent);
+    });
+}

@@ -1,3 +1,0 @@
-namespace Zorquel.Testing;
-
-public sealed record LogEntry(string Text);
