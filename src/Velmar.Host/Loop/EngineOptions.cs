@@ -22,6 +22,9 @@ public sealed record EngineOptions
     /// <summary>Takes the messages of <see cref="NativeBridge"/>, which go nowhere when there is none.</summary>
     public INativeLayer? NativeLayer { get; init; }
 
+    /// <summary>Shows the pages that <see cref="Links"/> has let through.</summary>
+    public Action<Uri>? Browser { get; init; }
+
     public IWindow? Window { get; init; }
 
     /// <summary>Where the log's lines go; the console when there is none.</summary>

@@ -1,7 +1,7 @@
 namespace Velmar.Host;
 
-/// <summary>Lets scene data set a field that is not public.</summary>
-[AttributeUsage(AttributeTargets.Field)]
+/// <summary>Lets scene data set a field or property that is not public.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class SceneFieldAttribute : Attribute;
 
 /// <summary>A note on a component's field for authoring tools. The engine itself reads none of them.</summary>
