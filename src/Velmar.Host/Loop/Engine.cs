@@ -133,6 +133,7 @@ public static class Engine
         }
 
         ComponentSchedule.RunFrame();
+        Tweens.RunFrame();
         RoutineSchedule.RunFrame();
         Scene.RemoveDestroyed();
         Options.Window?.Draw();
