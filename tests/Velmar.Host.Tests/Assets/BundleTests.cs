@@ -1,0 +1,77 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Velmar.Host.Tests.Assets;
+
+public sealed class BundleTests
+{
+    [Fact]
+    public void Assets_are_found_by_path_and_type_and_are_the_same_object_each_time() => TestHost.Run(host =>
+    {
+        var bundle = Open(host, Zip(
+            ("Code/b.dll.bytes", "second"),
+            ("Glow.material.json", """{ "Shader": "Glow", "Floats": { "_Brightness": 1.5 } }"""),
+            ("Code/a.txt", "third"),
+            ("broken.png", "not a picture")))!;
+
+        Assert.Equal(["b.dll=second", "a=third"], bundle.LoadAll<TextAsset>().Select(text => $"{text.Name}={text.Text}"));
+        Assert.Same(bundle.Load<TextAsset>("Code/a.txt"), bundle.LoadAsync("code/A.txt", typeof(Asset)).Result);
+        Assert.Equal(1.5f, bundle.Load<Material>("Glow.material.json")!.GetFloat("_Brightness"));
+        Assert.Null(bundle.Load<Material>("Code/a.txt"));
+        Assert.Null(bundle.Load<Texture>("broken.png"));
+        Assert.StartsWith("broken.png: ", Assert.Single(host.Log.Errors));
+    });
+
+    [Fact]
+    public void A_missing_cut_or_altered_file_yields_no_bundle() => TestHost.Run(host =>
+    {
+        byte[] whole = Zip(("code.bytes", "the right bytes"));
+        byte[] altered = [.. whole];
+        altered[whole.AsSpan().IndexOf("right"u8)] ^= 1;
+
+        Assert.All([null, [], whole[..^10], altered], damaged => Assert.Null(Open(host, damaged)));
+        Assert.NotNull(Open(host, whole));
+    });
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_was_loaded_outlives_its_bundle_unless_it_is_unloaded_with_it(bool withAssets) => TestHost.Run(host =>
+    {
+        var bundle = Open(host, Zip(("a.txt", "a")))!;
+        var text = bundle.Load<TextAsset>("a.txt")!;
+
+        bundle.Unload(withAssets);
+
+        Assert.Equal(!withAssets, text.IsAlive);
+        Assert.Null(bundle.Load<TextAsset>("a.txt"));
+    });
+
+    internal static byte[] Zip(params (string Path, string Content)[] files)
+    {
+        var bytes = new MemoryStream();
+        using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create))
+        {
+            foreach (var (path, content) in files)
+            {
+                using var entry = zip.CreateEntry(path, CompressionLevel.NoCompression).Open();
+                entry.Write(Encoding.UTF8.GetBytes(content));
+            }
+        }
+
+        return bytes.ToArray();
+    }
+
+    internal static Bundle? Open(TestHost host, byte[]? content)
+    {
+        string path = Path.Combine(host.Folder, Path.GetRandomFileName());
+        if (content is not null)
+        {
+            File.WriteAllBytes(path, content);
+        }
+
+        var loading = Bundle.OpenAsync(path);
+        host.WaitUntil(() => loading.IsDone);
+        return loading.Result;
+    }
+}

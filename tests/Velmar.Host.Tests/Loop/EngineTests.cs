@@ -1,0 +1,130 @@
+namespace Velmar.Host.Tests.Loop;
+
+public sealed class EngineTests
+{
+    [Fact]
+    public void A_callback_that_throws_is_logged_on_one_line_and_the_frame_goes_on() => TestHost.RunUnstarted(host =>
+    {
+        var output = new StringWriter();
+        host.Options = host.Options with { LogOutput = output };
+        host.Start();
+        output.GetStringBuilder().Clear();
+        int frames = 0;
+        Probe.On().Frame = () => throw new InvalidOperationException("two\nlines");
+        Probe.On().Frame = () => frames++;
+
+        host.Step();
+
+        Assert.Equal(1, frames);
+        Assert.Matches(@"\A00:00:00\.016 EXCEPTION InvalidOperationException: two\\nlines\\n +at [^\n]+\n\z", output.ToString());
+    });
+
+    [Fact]
+    public void A_task_settled_on_the_main_thread_resumes_its_awaiter_before_the_call_returns() => TestHost.Run(host =>
+    {
+        var source = new TaskCompletionSource();
+        var awaiter = Await(source.Task);
+
+        source.SetResult();
+
+        Assert.True(awaiter.IsCompleted);
+    });
+
+    [Fact]
+    public void Work_that_ends_on_another_thread_resumes_on_the_main_thread() => TestHost.Run(host =>
+    {
+        var source = new TaskCompletionSource();
+        var awaiter = Await(source.Task);
+
+        var other = new Thread(source.SetResult);
+        other.Start();
+        other.Join();
+
+        Assert.False(awaiter.IsCompleted);
+        Assert.True(host.Await(awaiter));
+    });
+
+    [Fact]
+    public void What_a_posted_action_posts_waits_for_the_next_frame() => TestHost.Run(host =>
+    {
+        int runs = 0;
+        MainThread.Post(Again);
+
+        host.Step(3);
+
+        Assert.Equal(3, runs);
+
+        void Again()
+        {
+            runs++;
+            MainThread.Post(Again);
+        }
+    });
+
+    [Theory]
+    [InlineData(1f, 0.1, 0.1, 5)]
+    [InlineData(1f, 5, 1.0 / 3, 16)]
+    [InlineData(0.5f, 0.1, 0.05, 2)]
+    [InlineData(0f, 0.1, 0, 0)]
+    public void Game_time_is_scaled_and_capped_and_brings_the_fixed_steps(float scale, double real, double game, int steps) =>
+        TestHost.Run(host =>
+        {
+            int fixedSteps = 0;
+            Probe.On().FixedStep = () => fixedSteps++;
+            host.Step(TimeSpan.Zero);
+            FrameTime.Scale = scale;
+            var delay = MainThread.Delay(TimeSpan.FromSeconds(0.1));
+
+            host.Step(TimeSpan.FromSeconds(real));
+
+            Assert.Equal(game, FrameTime.GameTime, 1e-5);
+            Assert.Equal(real, FrameTime.UnscaledDelta, 1e-5);
+            Assert.Equal(steps, fixedSteps);
+            Assert.Equal(game >= 0.1, delay.IsCompleted);
+        });
+
+    [Fact]
+    public void Quitting_finishes_the_frame_and_destroys_the_persistent_objects_last() => TestHost.Run(host =>
+    {
+        var seen = new List<string>();
+        var service = Watch("service");
+        service.SceneObject.Persistent = true;
+        service.Frame = Engine.Quit;
+        var screen = Watch("screen");
+        screen.Frame = () => seen.Add("rest of the frame");
+        Watch("child", screen.SceneObject);
+
+        host.Step();
+
+        Assert.Equal(["rest of the frame", "screen", "child", "service"], seen);
+        Assert.False(Engine.IsRunning);
+
+        Probe Watch(string name, SceneObject? parent = null)
+        {
+            var probe = Probe.On(name, parent);
+            probe.Destroyed = () => seen.Add(name);
+            return probe;
+        }
+    });
+
+    [Fact]
+    public void The_headless_loop_runs_frames_until_the_task_ends_and_rethrows_its_failure() => TestHost.RunUnstarted(host =>
+    {
+        var failure = Assert.Throws<FormatException>(() => Engine.RunHeadless(async () =>
+        {
+            await Task.Yield();
+            await Task.Yield();
+            throw new FormatException($"in frame {FrameTime.FrameCount}");
+        }));
+
+        Assert.Equal("in frame 2", failure.Message);
+        Engine.RunHeadless(async () => await Task.Yield());
+        Assert.Equal(3, FrameTime.FrameCount);
+    });
+
+    private static async Task<bool> Await(Task task)
+    {
+        await task;
+        return MainThread.IsCurrent;
+    }
+}

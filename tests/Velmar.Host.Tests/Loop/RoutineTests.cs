@@ -1,0 +1,103 @@
+using System.Collections;
+
+namespace Velmar.Host.Tests.Loop;
+
+public sealed class RoutineTests
+{
+    [Fact]
+    public void A_routine_runs_at_once_and_then_waits_for_frames_nested_iterators_time_and_other_routines() => TestHost.Run(host =>
+    {
+        var frames = new List<long>();
+        var owner = Probe.On();
+        owner.FirstFrame = () => owner.StartRoutine(Steps());
+
+        for (int i = 0; i < 12; i++)
+        {
+            host.Step(TimeSpan.FromSeconds(0.25));
+        }
+
+        Assert.Equal([1, 2, 4, 4, 8, 9], frames);
+
+        IEnumerator Steps()
+        {
+            Func<object?>[] waits = [() => null, () => Frames(2), () => Frames(0), () => new WaitForGameTime(1)];
+            foreach (var wait in waits.Append(() => owner.StartRoutine(Frames(0))))
+            {
+                frames.Add(FrameTime.FrameCount);
+                yield return wait();
+            }
+
+            frames.Add(FrameTime.FrameCount);
+        }
+    });
+
+    [Fact]
+    public void A_routine_stops_with_its_component_and_cleans_up() => TestHost.Run(host =>
+    {
+        var seen = new List<string>();
+        var owner = Probe.On();
+        var routine = owner.StartRoutine(Steps());
+
+        owner.Destroy();
+        host.Step(5);
+
+        Assert.True(routine.IsDone);
+        Assert.Equal(["cleaned up"], seen);
+
+        IEnumerator Steps()
+        {
+            try
+            {
+                yield return Frames(3);
+                seen.Add("went on");
+            }
+            finally
+            {
+                seen.Add("cleaned up");
+            }
+        }
+    });
+
+    [Fact]
+    public void A_failure_in_a_nested_iterator_is_logged_and_ends_only_its_routine() => TestHost.Run(host =>
+    {
+        var owner = Probe.On();
+        var failing = owner.StartRoutine(new object[] { Fail(), Frames(100) }.GetEnumerator());
+        var other = owner.StartRoutine(Frames(2));
+
+        host.Step();
+        Assert.Equal((true, false), (failing.IsDone, other.IsDone));
+        host.Step();
+
+        Assert.True(other.IsDone);
+        Assert.Equal(["FormatException: nested"], host.Log.Exceptions);
+
+        static IEnumerator Fail()
+        {
+            yield return null;
+            throw new FormatException("nested");
+        }
+    });
+
+    [Fact]
+    public void A_repeating_call_keeps_its_beat_through_failures() => TestHost.Run(host =>
+    {
+        var times = new List<float>();
+        Probe.On().Repeat(Call, delay: 0, interval: 1);
+
+        for (int i = 0; i < 9; i++)
+        {
+            host.Step(TimeSpan.FromSeconds(0.25));
+        }
+
+        Assert.Equal([0.25f, 1, 2], times);
+
+        void Call()
+        {
+            times.Add(FrameTime.GameTime);
+            throw new InvalidOperationException();
+        }
+    });
+
+    private static IEnumerator Frames(int count) => new object?[count].GetEnumerator();
+}

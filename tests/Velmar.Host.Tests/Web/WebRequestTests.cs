@@ -1,0 +1,90 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Zorquel.Sandbox.Server;
+
+namespace Velmar.Host.Tests.Web;
+
+public sealed class WebRequestTests
+{
+    [Fact]
+    public void A_post_carries_its_body_and_the_last_value_of_each_header() => TestHost.Run(host =>
+    {
+        using var server = Serve(async context =>
+        {
+            string body = await new StreamReader(context.Request.Body).ReadToEndAsync();
+            await context.Response.WriteAsync($"{context.Request.ContentType} {context.Request.Headers["Token"]} {body}");
+        });
+        using var request = WebRequest.Post(server.Address, "你好"u8.ToArray());
+        request.SetHeader("Content-Type", "text/plain");
+        request.SetHeader("Token", "old");
+        request.SetHeader("TOKEN", "new");
+
+        host.Await(request.SendAsync());
+
+        Assert.Equal("text/plain new 你好", request.Text);
+    });
+
+    [Fact]
+    public void Progress_follows_the_body_and_a_body_cut_short_is_an_error() => TestHost.Run(host =>
+    {
+        var cut = new TaskCompletionSource();
+        using var server = Serve(async context =>
+        {
+            context.Response.ContentLength = 1000;
+            await context.Response.Body.WriteAsync(new byte[250]);
+            await cut.Task;
+            context.Abort();
+        });
+        using var request = WebRequest.Get(server.Address).Send();
+
+        host.WaitUntil(() => request.Progress == 0.25f);
+        cut.SetResult();
+        host.Await(request.Completion);
+
+        Assert.NotNull(request.Error);
+        Assert.Empty(request.Data);
+    });
+
+    [Fact]
+    public void An_error_status_a_time_out_and_a_header_with_a_line_break_fail_with_their_text() => TestHost.Run(host =>
+    {
+        using var server = Serve(context =>
+        {
+            context.Response.StatusCode = 500;
+            return context.Request.Path == "/slow" ? Task.Delay(Timeout.Infinite, context.RequestAborted) : Task.CompletedTask;
+        });
+        using var slow = WebRequest.Get(server.Address + "/slow");
+        slow.TimeoutSeconds = 2;
+        using var forged = WebRequest.Get(server.Address);
+        forged.SetHeader("Token", "a\r\nAdmin: yes");
+
+        var slowAnswer = slow.SendAsync();
+        host.StepFor(1.9);
+        Assert.Equal("HTTP 500 Internal Server Error", FailureOf(WebRequest.Get(server.Address).SendAsync()));
+        Assert.Equal("The header \"Token\" is not valid.", FailureOf(forged.SendAsync()));
+        Assert.False(slow.IsDone);
+        host.StepFor(0.2);
+        Assert.Equal("Request timeout", FailureOf(slowAnswer));
+
+        string FailureOf(Task answer) => Assert.Throws<HttpRequestException>(() => host.Await(answer)).Message;
+    });
+
+    [Theory]
+    [InlineData("{0}/packaged/vfile", true)]
+    [InlineData("{0}/packaged/../packaged-not/vfile", false)]
+    [InlineData("{0}/packaged-not/vfile", false)]
+    [InlineData("file://{0}/packaged-not/vfile", false)]
+    public void Local_files_are_read_only_inside_the_packaged_assets(string address, bool readable) => TestHost.Run(host =>
+    {
+        AtomicFile.Write($"{host.Folder}/packaged/vfile", "content"u8);
+        AtomicFile.Write($"{host.Folder}/packaged-not/vfile", "content"u8);
+        using var request = WebRequest.Get(string.Format(address, host.Folder)).Send();
+
+        host.Await(request.Completion);
+
+        Assert.Equal(readable ? "content" : "", request.Text);
+        Assert.Equal(readable, request.Error is null);
+    });
+
+    private static LoopbackServer Serve(RequestDelegate handler) => LoopbackServer.Start(app => app.Run(handler));
+}
