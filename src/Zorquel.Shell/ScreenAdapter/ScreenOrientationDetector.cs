@@ -1,0 +1,72 @@
+using System.Diagnostics.CodeAnalysis;
+using Velmar.Host;
+
+/// <summary>Tells its listeners of each re-layout. It does not watch the screen itself, and it goes with its scene.</summary>
+public sealed class ScreenOrientationDetector : Component
+{
+    /// <summary>Tweens with this id are completed ahead of each notification.</summary>
+    public static readonly int UITweenId = 7195038;
+
+    private static ScreenOrientationDetector? instance;
+
+    private readonly HashSet<IScreenOrientationBaseListener> listeners = [];
+
+    /// <summary>The shared notifier: found in the scene, or made, when there is no live one.</summary>
+    [AllowNull]
+    public static ScreenOrientationDetector Builder
+    {
+        get => instance is { IsAlive: true }
+            ? instance
+            : instance = SceneObject.FindComponent<ScreenOrientationDetector>()
+                ?? new SceneObject(nameof(ScreenOrientationDetector)).AddComponent<ScreenOrientationDetector>();
+        set => instance = value;
+    }
+
+    public void AddListener(IScreenOrientationBaseListener listener) => listeners.Add(listener);
+
+    public void RemoveListener(IScreenOrientationBaseListener listener) => listeners.Remove(listener);
+
+    /// <summary>
+    /// Tells the live components that are registered now; what they add or remove counts from the next notification on.
+    /// A listener's failure ends the notification and reaches the caller.
+    /// </summary>
+    public void TryUpdate()
+    {
+        Tweens.Complete(UITweenId);
+        listeners.RemoveWhere(static listener => listener is not Component { IsAlive: true });
+        foreach (var listener in listeners.ToArray())
+        {
+            Tell(listener, UI_AutoAspect.IsLandscape);
+        }
+    }
+
+    /// <summary>Calls the one callback that fits; anything that is no listener is passed over.</summary>
+    internal static void Tell(object? listener, bool landscape)
+    {
+        switch (listener)
+        {
+            case IScreenOrientationListener oriented when landscape:
+                oriented.OnLandscapeChanged();
+                break;
+            case IScreenOrientationListener oriented:
+                oriented.OnPortraitChanged();
+                break;
+            case IScreenOrientationSingleListener single:
+                single.OnScreenChanged();
+                break;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        if (instance is not { IsAlive: true })
+        {
+            instance = this;
+        }
+        else if (instance != this)
+        {
+            SceneObject.Destroy();
+            Log.Error("ScreenOrientationDetector 重复创建");
+        }
+    }
+}
