@@ -1,0 +1,71 @@
+using System.Reflection;
+
+namespace Velmar.Reflect;
+
+/// <summary>
+/// One property or field of a data type. Its accessors take the owner as an object; for a value type they work on the box
+/// itself.
+/// </summary>
+public sealed class PropInfo
+{
+    public readonly TypeInfo ti;
+    public readonly FieldInfo? fi;
+    public readonly PropertyInfo? pi;
+
+    /// <summary>The member's declared type.</summary>
+    public readonly Type type;
+
+    /// <summary>The wire name: the member's name with its first character in lower case.</summary>
+    public readonly string name;
+
+    public readonly bool canRead;
+    public readonly bool canWrite;
+
+    /// <summary>The answers of <see cref="GetCustomAttribute{T}"/> so far.</summary>
+    public readonly Dictionary<Type, Attribute?> atts = [];
+
+    public PropInfo(TypeInfo ti, PropertyInfo pi)
+    {
+        this.ti = ti;
+        this.pi = pi;
+        type = pi.PropertyType;
+        name = WireName(pi);
+        canRead = pi.CanRead;
+        canWrite = pi.CanWrite;
+    }
+
+    public PropInfo(TypeInfo ti, FieldInfo fi, string? name = null)
+    {
+        this.ti = ti;
+        this.fi = fi;
+        type = fi.FieldType;
+        this.name = name ?? WireName(fi);
+        canRead = true;
+        canWrite = true;
+    }
+
+    /// <summary>Reads the member as an object; null without a getter. Compiled at its first use.</summary>
+    public Func<object, object?>? fastGetter => canRead ? field ??= CompileGetter<object?>() : null;
+
+    /// <summary>Stores an object of the member's type; null without a setter. Compiled at its first use.</summary>
+    public Action<object, object?>? fastSetter => canWrite ? field ??= CompileSetter<object?>() : null;
+
+    /// <summary>The member's value, or null when it has no getter.</summary>
+    public object? GetValue(object target) => fastGetter?.Invoke(target);
+
+    /// <summary>Stores the value, or does nothing when the member has no setter.</summary>
+    public void SetValue(object target, object? value) => fastSetter?.Invoke(target, value);
+
+    /// <summary>The member's attribute of that type, an inherited one included, or null.</summary>
+    public T? GetCustomAttribute<T>()
+        where T : Attribute => (T?)atts.GetOrAdd(typeof(T), _ => (fi ?? (MemberInfo)pi!).GetCustomAttribute<T>(inherit: true));
+
+    /// <summary>Compiles a getter for the caller to keep. With the member's own type as <typeparamref name="T"/> it never boxes.</summary>
+    /// <typeparam name="T">The member's type, or <see cref="object"/>.</typeparam>
+    public Func<object, T> CompileGetter<T>() => Accessors.Getter<T>(this);
+
+    /// <summary>The counterpart of <see cref="CompileGetter{T}"/>.</summary>
+    public Action<object, T> CompileSetter<T>() => Accessors.Setter<T>(this);
+
+    private static string WireName(MemberInfo member) => char.ToLowerInvariant(member.Name[0]) + member.Name[1..];
+}

@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Velmar.Reflect;
+
+/// <summary>What the mapping needs to know of a data type, found out once per process. Safe to use from any thread.</summary>
+public sealed class TypeInfo
+{
+    private static readonly Dictionary<string, Type?> types = [];
+    private static readonly Dictionary<Type, TypeInfo> typeInfos = [];
+
+    public readonly Type type;
+
+    /// <summary>Calls the public parameterless constructor; null when the type declares none.</summary>
+    public readonly Func<object>? ctor;
+
+    /// <summary>Calls the constructor that takes a capacity; only a generic list or dictionary has one.</summary>
+    public readonly Func<int, object>? ctor1;
+
+    private readonly Lock listing = new();
+    private readonly List<PropInfo> _props = [];
+    private readonly Dictionary<string, PropInfo> _propMap = [];
+    private volatile bool listed;
+
+    private TypeInfo(Type type)
+    {
+        this.type = type;
+        ctor = Accessors.Factory<Func<object>>(type);
+        if (type.IsGenericType && (type.IsAssignableTo(typeof(IList)) || type.IsAssignableTo(typeof(IDictionary))))
+        {
+            ctor1 = Accessors.Factory<Func<int, object>>(type, typeof(int));
+        }
+    }
+
+    /// <summary>
+    /// The properties that have a public accessor, then the public fields whose wire name is still free. Within each group
+    /// inherited members come first, and a type's own follow in the order of their declaration.
+    /// </summary>
+    public IReadOnlyList<PropInfo> props => Listed()._props;
+
+    /// <summary>The members by wire name. Of two properties with one name it holds the later.</summary>
+    public IReadOnlyDictionary<string, PropInfo> propMap => Listed()._propMap;
+
+    /// <summary>The member with that wire name, or null.</summary>
+    public PropInfo? this[string name] => propMap.GetValueOrDefault(name);
+
+    public static TypeInfo Of(Type type) => typeInfos.GetOrAdd(type, static type => new TypeInfo(type));
+
+    public static TypeInfo Of<T>() => Of(typeof(T));
+
+    /// <summary>
+    /// The type of that full name among the modules that are already loaded, or null. The first answer for a name stands
+    /// for good, null too.
+    /// </summary>
+    public static TypeInfo? Of(string name) => types.GetOrAdd(name, LoadedTypes.Find) is { } type ? Of(type) : null;
+
+    /// <summary>A new instance, or null when there is no <see cref="ctor"/>.</summary>
+    public object? New() => ctor?.Invoke();
+
+    /// <summary>A new collection with room for <paramref name="v"/> items, or null when there is no <see cref="ctor1"/>.</summary>
+    public object? New1(int v) => ctor1?.Invoke(v);
+
+    private TypeInfo Listed()
+    {
+        if (!listed)
+        {
+            lock (listing)
+            {
+                if (!listed)
+                {
+                    ListMembers();
+                    listed = true;
+                }
+            }
+        }
+
+        return this;
+    }
+
+    private void ListMembers()
+    {
+        PropertyInfo[] properties = [.. DataMembers.Properties(type)];
+        FieldInfo[] fields = [.. DataMembers.Fields(type)];
+
+        foreach (var prop in properties.Select(property => new PropInfo(this, property)))
+        {
+            _props.Add(prop);
+            _propMap[prop.name] = prop;
+        }
+
+        foreach (var prop in fields.Select(field => new PropInfo(this, field)))
+        {
+            if (_propMap.TryAdd(prop.name, prop))
+            {
+                _props.Add(prop);
+            }
+        }
+    }
+}

@@ -1,0 +1,98 @@
+namespace Velmar.Tav;
+
+// Documents and arrays, and the checks that keep a hostile one from exhausting the stack or the heap.
+public sealed partial class BytesDecoder
+{
+    // A container that stands where a text is wanted becomes its JSON. One that is the key of such a key is escaped twice,
+    // and so on: the text doubles with every level.
+    private const int MostTextsWithinTexts = 4;
+
+    private int depth;
+    private int itemsAnnounced;
+    private int textsWithinTexts;
+
+    /// <summary>Reads the payload of a document. Any value may stand for a key, and a key met again takes the later value.</summary>
+    public TavDocument DecodeDocument()
+    {
+        var document = new TavDocument();
+        int count = EnterContainer();
+        for (int i = 0; i < count; i++)
+        {
+            document[DecodeAsString()] = Decode();
+        }
+
+        LeaveContainer(count);
+        return document;
+    }
+
+    /// <summary>Reads the payload of an array.</summary>
+    public TavArray DecodeArray()
+    {
+        var array = new TavArray();
+        int count = EnterContainer();
+        for (int i = 0; i < count; i++)
+        {
+            array.Add(Decode());
+        }
+
+        LeaveContainer(count);
+        return array;
+    }
+
+    /// <summary>Reads a container's count, which may be negative but is never too large to serve as a capacity.</summary>
+    internal int EnterContainer()
+    {
+        depth = Nesting.Deeper(depth);
+        int count = Read7BitEncodedInt();
+
+        // Every item has a tag of its own. Counting the open containers together keeps each of many nested ones from
+        // claiming the same bytes.
+        if (count > Length - Math.Max(pos, itemsAnnounced))
+        {
+            throw TooManyItems(count);
+        }
+
+        itemsAnnounced += Math.Max(count, 0);
+        return count;
+    }
+
+    /// <summary>Ends the container for which <see cref="EnterContainer"/> gave <paramref name="count"/>.</summary>
+    internal void LeaveContainer(int count)
+    {
+        depth--;
+        itemsAnnounced -= Math.Max(count, 0);
+    }
+
+    private void ForgetContainers() => depth = itemsAnnounced = textsWithinTexts = 0;
+
+    private void SkipContainer(int valuesPerItem)
+    {
+        int count = EnterContainer();
+        for (long left = (long)count * valuesPerItem; left > 0; left--)
+        {
+            DecodeSkip();
+        }
+
+        LeaveContainer(count);
+    }
+
+    private string DecodeTextView(TavTypes t)
+    {
+        if (t is not (TavTypes.Document or TavTypes.Array))
+        {
+            return Decode(t).AsString;
+        }
+
+        if (++textsWithinTexts > MostTextsWithinTexts)
+        {
+            throw new InvalidDataException($"Containers stand for keys more than {MostTextsWithinTexts} levels deep.");
+        }
+
+        string json = Decode(t).AsString;
+        textsWithinTexts--;
+        return json;
+    }
+
+    private InvalidDataException TooManyItems(int count) =>
+        new($"A container at position {pos} announces {count} items, more than the {Length} bytes of the message can hold.");
+}

@@ -1,0 +1,99 @@
+using Microsoft.Extensions.ObjectPool;
+using Velmar.IO;
+
+namespace Velmar.Tav;
+
+/// <summary>
+/// Reads one message in the binary form. Take it with <see cref="Get"/>, dispose it once, and do not use it afterwards.
+/// Whatever the bytes, a read ends in a value or an ordinary exception.
+/// </summary>
+public sealed partial class BytesDecoder : DataReader, IDisposable
+{
+    private static readonly ObjectPool<BytesDecoder> pool = WorkerPool.Of<BytesDecoder>();
+
+    private readonly List<string> strArr = [];
+
+    /// <summary>A decoder at the start of <paramref name="bytes"/>, with an empty string table.</summary>
+    public static BytesDecoder Get(byte[] bytes)
+    {
+        var decoder = pool.Get();
+        decoder.Reset(bytes);
+        return decoder;
+    }
+
+    /// <summary>Lets go of the message and goes back to the pool.</summary>
+    public void Dispose()
+    {
+        Reset(null);
+        strArr.Clear();
+        ForgetContainers();
+        pool.Return(this);
+    }
+
+    public TavTypes DecodeTavType() => (TavTypes)ReadByte();
+
+    public TavTypes PeekTavType() => (TavTypes)PeekByte();
+
+    public TavValue Decode() => Decode(DecodeTavType());
+
+    /// <summary>The value whose tag has been read. A date comes back as a long, an unknown tag as the null value.</summary>
+    public TavValue Decode(TavTypes t) => t switch
+    {
+        TavTypes.Int => new TavInt(ReadInt32()),
+        TavTypes.Long or TavTypes.DateTime => new TavLong(ReadInt64()),
+        TavTypes.Float => new TavFloat(ReadSingle()),
+        TavTypes.Double => new TavDouble(ReadDouble()),
+        TavTypes.String => new TavString(DecodeString()),
+        TavTypes.StringRef => new TavString(DecodeStringRef()),
+        TavTypes.Boolean => new TavBoolean(ReadBoolean()),
+        TavTypes.Binary => new TavBinary(DecodeBinary()),
+        TavTypes.Document => DecodeDocument(),
+        TavTypes.Array => DecodeArray(),
+        _ => (TavValue)TavNull.Null,
+    };
+
+    public void DecodeSkip() => DecodeSkip(DecodeTavType());
+
+    /// <summary>Passes over the value whose tag has been read. Its texts still enter the string table.</summary>
+    public void DecodeSkip(TavTypes t)
+    {
+        switch (t)
+        {
+            case TavTypes.Int or TavTypes.Float: Skip(4); break;
+            case TavTypes.Long or TavTypes.Double or TavTypes.DateTime: Skip(8); break;
+            case TavTypes.Boolean: Skip(1); break;
+            case TavTypes.String: DecodeString(); break;
+            case TavTypes.StringRef: Read7BitEncodedInt(); break;
+            case TavTypes.Binary: SkipBinary(); break;
+            case TavTypes.Document: SkipContainer(valuesPerItem: 2); break;
+            case TavTypes.Array: SkipContainer(valuesPerItem: 1); break;
+        }
+    }
+
+    /// <summary>Reads the payload of a text and enters it in the string table.</summary>
+    public string DecodeString()
+    {
+        string text = ReadUTF(Read7BitEncodedInt());
+        strArr.Add(text);
+        return text;
+    }
+
+    /// <summary>Reads an index and returns that text of the string table.</summary>
+    public string DecodeStringRef()
+    {
+        int index = Read7BitEncodedInt();
+        return (uint)index < (uint)strArr.Count ? strArr[index] : throw UnknownText(index);
+    }
+
+    public byte[] DecodeBinary() => ReadBytes(Read7BitEncodedInt());
+
+    private void SkipBinary()
+    {
+        int length = Read7BitEncodedInt();
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        Skip(length);
+    }
+
+    private ArgumentOutOfRangeException UnknownText(int index) =>
+        new(nameof(index), $"The message refers to text {index}, but has spelled out only {strArr.Count}.");
+}

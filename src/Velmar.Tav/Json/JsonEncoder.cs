@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Text;
+using Microsoft.Extensions.ObjectPool;
+
+namespace Velmar.Tav;
+
+/// <summary>Writes one JSON text. Take it with <c>Get</c>, dispose it once, and do not use it afterwards.</summary>
+public sealed partial class JsonEncoder : IDisposable
+{
+    private static readonly ObjectPool<JsonEncoder> pool = WorkerPool.Of<JsonEncoder>();
+
+    private readonly StringBuilder sb = new();
+    private int indent;
+    private JsonEncoderConfig cfg;
+
+    public static JsonEncoder Get(bool format) => Get(new JsonEncoderConfig { format = format });
+
+    public static JsonEncoder Get(JsonEncoderConfig cfg)
+    {
+        var encoder = pool.Get();
+        encoder.cfg = cfg;
+        return encoder;
+    }
+
+    /// <summary>Drops the text so far and starts again with other settings.</summary>
+    public void Reset(JsonEncoderConfig cfg)
+    {
+        sb.Clear();
+        indent = 0;
+        this.cfg = cfg;
+    }
+
+    /// <summary>Forgets the text and the settings, and goes back to the pool.</summary>
+    public void Dispose()
+    {
+        Reset(default);
+        pool.Return(this);
+    }
+
+    /// <summary>The text so far.</summary>
+    public string Result() => sb.ToString();
+
+    public void EncodeNull() => sb.Append("null");
+
+    public void Encode(int v) => EncodeNumber(v);
+
+    public void Encode(long v) => EncodeNumber(v);
+
+    /// <summary>NaN and the infinities, which JSON lacks, are written as null.</summary>
+    public void Encode(float v) => EncodeNumber(v);
+
+    /// <inheritdoc cref="Encode(float)"/>
+    public void Encode(double v) => EncodeNumber(v);
+
+    public void Encode(bool v) => sb.Append(v ? "true" : "false");
+
+    public void Encode(string? v)
+    {
+        if (v is null)
+        {
+            EncodeNull();
+        }
+        else
+        {
+            JsonEscaping.AppendQuoted(sb, v);
+        }
+    }
+
+    public void Encode(byte[]? v) => Encode(v switch
+    {
+        null => null,
+        _ when cfg.simpleBinary => $"binary({v.Length})",
+        _ => Convert.ToBase64String(v),
+    });
+
+    public void Encode(TavDocument? v) => Encode(v, depth: 0);
+
+    public void Encode(TavArray? v) => Encode(v, depth: 0);
+
+    /// <summary>Writes a whole tree. A date in it is written as its milliseconds since the Unix epoch.</summary>
+    public void Encode(TavValue? v) => Encode(v, depth: 0);
+
+    public void WriteIndent() => sb.Append(' ', indent);
+
+    /// <summary>Opens a container.</summary>
+    /// <param name="wrap">Its two brackets: "{}" or "[]".</param>
+    public Scope StartScope(string wrap) => new(this, wrap);
+
+    /// <summary>Writes a tree that lies within <paramref name="depth"/> containers.</summary>
+    internal void Encode(TavValue? v, int depth)
+    {
+        switch (v?.Type)
+        {
+            case TavTypes.Int: Encode(v.AsInt); break;
+            case TavTypes.Long or TavTypes.DateTime: Encode(v.AsLong); break;
+            case TavTypes.Float: Encode(v.AsFloat); break;
+            case TavTypes.Double: Encode(v.AsDouble); break;
+            case TavTypes.String: Encode(v.AsString); break;
+            case TavTypes.Boolean: Encode(v.AsBoolean); break;
+            case TavTypes.Binary: Encode(v.AsBinary); break;
+            case TavTypes.Document: EncodeElements(v.AsDocument!, Nesting.Deeper(depth)); break;
+            case TavTypes.Array: EncodeItems(v.AsArray!, Nesting.Deeper(depth)); break;
+            default: EncodeNull(); break;
+        }
+    }
+
+    /// <summary>Writes a tree compact and with its bytes in Base64, whatever this writer's settings.</summary>
+    internal void EncodeWithDefaultSettings(TavValue v, int depth)
+    {
+        var own = cfg;
+        cfg = default;
+        Encode(v, depth);
+        cfg = own;
+    }
+
+    /// <summary>Writes a key and its colon.</summary>
+    internal void EncodeKey(string key)
+    {
+        Encode(key);
+        sb.Append(':');
+    }
+
+    /// <inheritdoc cref="EncodeKey(string)"/>
+    internal void EncodeKey(MemberKey key) => sb.Append(key.Json);
+
+    private void EncodeNumber<T>(T v)
+        where T : struct, INumber<T> =>
+        sb.Append(T.IsFinite(v) ? NumberText.Format(v, stackalloc char[NumberText.MaxLength]) : "null");
+
+    private void EncodeElements(TavDocument document, int depth)
+    {
+        using var scope = StartScope("{}");
+        foreach (var element in document.elements)
+        {
+            scope.StartItem();
+            EncodeKey(element.name);
+            Encode(element.value, depth);
+        }
+    }
+
+    private void EncodeItems(TavArray array, int depth)
+    {
+        using var scope = StartScope("[]");
+        foreach (var item in array.values)
+        {
+            scope.StartItem();
+            Encode(item, depth);
+        }
+    }
+}
