@@ -12,17 +12,44 @@ public static class AtomicFile
     /// <summary>Replaces the file's content, creating its folders.</summary>
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
+        Stage(path, content);
+        Commit(path);
+    }
+
+    /// <summary>The slow half of <see cref="Write"/>: puts the content beside the file, which stays as it is.</summary>
+    public static void Stage(string path, ReadOnlySpan<byte> content)
+    {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        string temporary = path + TemporarySuffix;
         try
         {
-            File.WriteAllBytes(temporary, content);
-            File.Move(temporary, path, overwrite: true);
+            File.WriteAllBytes(path + TemporarySuffix, content);
         }
-        catch when (File.Exists(temporary))
+        catch
         {
-            File.Delete(temporary);
+            Discard(path);
             throw;
+        }
+    }
+
+    /// <summary>The quick half of <see cref="Write"/>: what was staged becomes the file.</summary>
+    public static void Commit(string path)
+    {
+        try
+        {
+            File.Move(path + TemporarySuffix, path, overwrite: true);
+        }
+        catch
+        {
+            Discard(path);
+            throw;
+        }
+    }
+
+    private static void Discard(string path)
+    {
+        if (File.Exists(path + TemporarySuffix))
+        {
+            File.Delete(path + TemporarySuffix);
         }
     }
 }

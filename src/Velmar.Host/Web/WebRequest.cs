@@ -19,6 +19,12 @@ public sealed class WebRequest : WaitInstruction, IDisposable
     /// <summary>The limit on the whole exchange; 0 for none. It is read by <see cref="Send"/>.</summary>
     public int TimeoutSeconds { get; set; }
 
+    /// <summary>
+    /// Work on the body of a successful answer that would be too slow for a frame. It runs off the main thread, before
+    /// the request is done, and must not throw. It is read by <see cref="Send"/>.
+    /// </summary>
+    public Action<byte[]>? Receiver { get; set; }
+
     public bool IsDone => _completion.Task.IsCompleted;
 
     /// <summary>Completes when the request is done, however it went.</summary>
@@ -57,9 +63,15 @@ public sealed class WebRequest : WaitInstruction, IDisposable
         var limit = TimeoutSeconds > 0 ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
         _cancellation = new CancellationTokenSource(limit, Engine.Options.Clock);
         var cancellation = _cancellation.Token;
+        var receiver = Receiver;
         Task.Run(async () =>
         {
             var (data, error) = await _transfer.RunAsync(cancellation);
+            if (error is null)
+            {
+                receiver?.Invoke(data);
+            }
+
             MainThread.Post(() => Finish(data, error));
         });
         return this;

@@ -1,0 +1,20 @@
+using System.Security.Cryptography;
+
+/// <summary>The digests of a version record: an MD5 where they have its form, and otherwise mere labels.</summary>
+public static class BundleDigest
+{
+    /// <summary>The MD5 as 32 lower-case hex digits.</summary>
+    public static string Of(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+
+    /// <exception cref="InvalidDataException">The digest is 32 hex digits, in either case, and not the MD5 of the bytes.</exception>
+    internal static void Check(ReadOnlySpan<byte> bytes, string digest)
+    {
+        if (digest.Length == 2 * MD5.HashSizeInBytes
+            && digest.All(char.IsAsciiHexDigit)
+            && Of(bytes) is var actual
+            && !actual.Equals(digest, StringComparison.OrdinalIgnoreCase))
+        {
+            throw new InvalidDataException($"Its MD5 is {actual}, not {digest}.");
+        }
+    }
+}

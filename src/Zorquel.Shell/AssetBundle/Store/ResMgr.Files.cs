@@ -1,0 +1,74 @@
+using System.Text;
+using Velmar.Host;
+
+// The download folder. Nothing here throws.
+public static partial class ResMgr
+{
+    private static string DownloadFolder => $"{Engine.Options.DataPath}/{abDir}";
+
+    private static string VersionFilePath => DownloadPath + verFile;
+
+    /// <summary>
+    /// Writes a file and creates its folders; a kill leaves the old content or the new. False on any failure, and for
+    /// a path that names no folder.
+    /// </summary>
+    public static bool SaveFile(string path, byte[] bytes) => TryOnDisk(() => WriteInFolder(path, bytes));
+
+    /// <summary>As <see cref="SaveFile(string, byte[])"/>, with the text as UTF-8.</summary>
+    public static bool SaveFile(string path, string text) => TryOnDisk(() => WriteInFolder(path, Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>Deletes the download folder with everything in it.</summary>
+    public static void DoNewPackage()
+    {
+        // The version file goes last: for as long as it is there, the start after a kill takes the work up again.
+        DeleteStoredFiles(name => name != verFile);
+        TryOnDisk(() => Directory.Delete(DownloadFolder, recursive: true));
+    }
+
+    /// <summary>
+    /// Deletes what a kill or a lost version file leaves behind: temporary files, and bundles of unknown digest that
+    /// would be loaded in place of the packaged ones.
+    /// </summary>
+    private static void RemoveLeftovers() => DeleteStoredFiles(name =>
+        name.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal)
+        || (s_packaged_abv_dic.ContainsKey(name) && !s_download_abv_dic.ContainsKey(name) && name != verFile));
+
+    private static void DeleteStoredFiles(Predicate<string> byName) => TryOnDisk(() =>
+    {
+        string folder = DownloadFolder;
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        // A link could lead out of the folder.
+        var everyFile = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (string file in Directory.GetFiles(folder, "*", everyFile))
+        {
+            if (byName(file[(folder.Length + 1)..].Replace(Path.DirectorySeparatorChar, '/')))
+            {
+                TryOnDisk(() => File.Delete(file));
+            }
+        }
+    });
+
+    private static void WriteInFolder(string path, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        ArgumentOutOfRangeException.ThrowIfLessThan(path.LastIndexOf('/'), 1);
+        AtomicFile.Write(path, bytes);
+    }
+
+    private static bool TryOnDisk(Action work)
+    {
+        try
+        {
+            work();
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+}

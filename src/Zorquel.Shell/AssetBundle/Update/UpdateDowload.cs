@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Velmar.Host;
+
+/// <summary>
+/// Brings the device's bundles up to date with the CDN. The owner runs <see cref="StartDowload"/> as a routine and calls
+/// <see cref="Update"/> in every frame meanwhile. An instance serves one update.
+/// </summary>
+public sealed partial class UpdateDowload
+{
+    private const string NoUpdate = "0";
+    private const string QuerySalt = "zorquel-res-version";
+    private const int ManifestTimeoutSeconds = 5;
+    private const float RetryPauseSeconds = 1;
+
+    /// <summary>The number of bundles to download; 0 until the version files have been compared.</summary>
+    public int m_UpdateCount;
+
+    /// <summary>From 0 to 1. It never falls.</summary>
+    public float m_curProgress;
+
+    private readonly List<UpdateAB> m_updateList = [];
+    private string m_url = "";
+    private string? m_ver;
+    private string m_ver_suffix = "";
+
+    /// <summary>
+    /// Starts the version store and runs the update to its end, retrying whatever fails. An update that is cut short
+    /// loses only the bundles that were in flight.
+    /// </summary>
+    /// <param name="url">The CDN's address.</param>
+    /// <param name="ver">The configured resource version; "0" for no update.</param>
+    public IEnumerator StartDowload(string? url, string? ver)
+    {
+        yield return ResMgr.Init(url, ver);
+        if (ver == NoUpdate)
+        {
+            Log.Info("no update");
+            yield break;
+        }
+
+        m_url = url + "/";
+        m_ver = ver;
+        m_ver_suffix = createVerSuffix();
+
+        string address = geturl(ResMgr.verFile);
+        while (true)
+        {
+            Log.Info($"download manifest url: {address}");
+            using (var request = WebRequest.Get(address))
+            {
+                request.TimeoutSeconds = ManifestTimeoutSeconds;
+                yield return request.Send();
+                if (RemoteVersionFile.TryRead(request, out var remote, out string? error))
+                {
+                    yield return UpdateTo(remote, request.Data);
+                    yield break;
+                }
+
+                Log.Error($"download manifest error : {error}");
+            }
+
+            yield return new WaitForGameTime(RetryPauseSeconds);
+        }
+    }
+
+    private IEnumerator UpdateTo(ABVersion remote, byte[] versionFile)
+    {
+        Log.Info($"remote res, ver: {remote.version} commit: {remote.commit} game_ver: {remote.game_ver}");
+        var bundles = remote.ByName();
+        foreach (var listed in remote.gds.DistinctBy(entry => entry._name))
+        {
+            if (bundles[listed._name] is var bundle && IsNeeded(bundle))
+            {
+                m_updateList.Add(new UpdateAB(bundle._name, bundle._md5) { Dependencies = bundle._deps });
+            }
+        }
+
+        (m_UpdateCount, m_curindex, m_finishCount) = (m_updateList.Count, 0, 0);
+        Log.Info($"update count is {m_UpdateCount}");
+        if (m_UpdateCount == 0)
+        {
+            yield break;
+        }
+
+        m_curProgress = 0;
+        while (m_finishCount < m_UpdateCount)
+        {
+            yield return null;
+        }
+
+        ResMgr.ReplaceDownloadedRecord(remote, versionFile);
+        ABManager.UpdateManifest(bundles);
+        ResMgr.TakeVersions(remote);
+    }
+
+    private static bool IsNeeded(ABVersionData bundle)
+    {
+        if (ResMgr.CheckUpdate(bundle._name, bundle._md5))
+        {
+            return true;
+        }
+
+        bool lost = !ResMgr.HasFile(bundle._name, bundle._md5);
+        if (lost)
+        {
+            Log.Warning($"asset {bundle._name} is not on the device as recorded, and is downloaded again");
+        }
+
+        return lost;
+    }
+
+    /// <summary>The query that gets an update past the caches: fixed for a numbered version, and otherwise new each time.</summary>
+    private string createVerSuffix()
+    {
+        bool numbered = int.TryParse(m_ver, CultureInfo.InvariantCulture, out int number) && number != -1;
+        return "?v=" + parammd5(numbered ? m_ver! : FrameTime.GameTime.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static string parammd5(string url) => BundleDigest.Of(Encoding.UTF8.GetBytes(url + QuerySalt));
+
+    private string geturl(string abname) => m_url + abname + m_ver_suffix;
+}
