@@ -1,0 +1,155 @@
+using Velmar;
+using Velmar.Host;
+
+namespace VelmarNative;
+
+/// <summary>
+/// Gathers the failures that nobody handled, and the game's notices, and posts them to the collection service every
+/// three seconds. Failures may be reported from any thread. An entry gets one post's chance: nothing is retried.
+/// </summary>
+public sealed class APMHandler : Component
+{
+    private const int MAX_ERROR_MESSAGE_LENGTH = 10240;
+    private const float PostInterval = 3;
+    private const string CollectPath = "/apm/api/v1/collect";
+
+    private static APMHandler? _instance;
+
+    // Guards logList and hasStartedTimer. Nothing is logged while it is held, since a log line can lead back here.
+    private readonly Lock _lock = new();
+    private readonly List<Dictionary<string, object?>> logList = [];
+    private bool hasStartedTimer;
+
+    public static APMHandler Instance =>
+        _instance is { IsAlive: true } ? _instance : _instance = NamedObject.Attach<APMHandler>(nameof(APMHandler));
+
+    /// <summary>Starts listening for failures. However often it is called, each is recorded once.</summary>
+    public void Init()
+    {
+        Unsubscribe();
+        AppDomain.CurrentDomain.UnhandledException += HandleUnhandledException;
+        Log.LineWritten += HandleLog;
+        MaskedLog.Info("apm enable1");
+    }
+
+    /// <summary>Records a notice, and sends it with the game's user properties as an analytics event too.</summary>
+    /// <exception cref="ArgumentException">
+    /// The data is missing, or one of its keys is "msg" or names a user property. Nothing is recorded or sent.
+    /// </exception>
+    public void PostAPMLog(PostAPMLogOption opt)
+    {
+        ArgumentNullException.ThrowIfNull(opt.data);
+        var ext = new Dictionary<string, object?> { ["msg"] = opt.message };
+        var properties = GameUserInfo.GetGameUserInfo();
+        foreach (var (key, value) in opt.data)
+        {
+            ext.Add(key, value);
+            properties.Add(key, value);
+        }
+
+        TGAHandler.PostGameLog(new PostGameLogOption { eventName = opt.message, customData = properties });
+        Record(APMReport.Entry("game-notice", ext));
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private static string Cut(string? text) =>
+        text is { Length: > MAX_ERROR_MESSAGE_LENGTH } ? text[..MAX_ERROR_MESSAGE_LENGTH] + "...[truncated]" : text ?? "";
+
+    private void Unsubscribe()
+    {
+        AppDomain.CurrentDomain.UnhandledException -= HandleUnhandledException;
+        Log.LineWritten -= HandleLog;
+    }
+
+    private void HandleUnhandledException(object sender, UnhandledExceptionEventArgs e)
+    {
+        if (e.ExceptionObject is Exception failure)
+        {
+            handleError(failure.Message, failure.StackTrace);
+        }
+    }
+
+    private void HandleLog(string errMsg, string stackTrace, LogKind type)
+    {
+        if (type == LogKind.Exception)
+        {
+            handleError(errMsg, stackTrace);
+        }
+    }
+
+    private void handleError(string? errMsg, string? stackTrace)
+    {
+        string message = Cut(errMsg);
+        AddOnErrorLog(message, [message, .. Cut(stackTrace).Split('\n')]);
+    }
+
+    private void AddOnErrorLog(string errMsg, List<string> stack) =>
+        Record(APMReport.Entry("unc-err", new() { ["column"] = 0, ["line"] = 0, ["msg"] = errMsg, ["stack"] = stack }));
+
+    private void Record(Dictionary<string, object?> entry)
+    {
+        lock (_lock)
+        {
+            logList.Add(entry);
+        }
+
+        startPostLog();
+    }
+
+    private void startPostLog()
+    {
+        lock (_lock)
+        {
+            if (hasStartedTimer)
+            {
+                return;
+            }
+
+            hasStartedTimer = true;
+        }
+
+        if (MainThread.IsCurrent)
+        {
+            StartTimer();
+        }
+        else
+        {
+            MainThread.Post(StartTimer);
+        }
+
+        void StartTimer() => Repeat(() => CheckLogListAndPost().Forget(), delay: 0, PostInterval);
+    }
+
+    // Entries stay pending until their post has ended, so a post that hangs is overtaken by one that carries them again.
+    private async Task CheckLogListAndPost()
+    {
+        List<Dictionary<string, object?>> snapshot;
+        lock (_lock)
+        {
+            if (logList.Count == 0)
+            {
+                return;
+            }
+
+            snapshot = [.. logList];
+        }
+
+        try
+        {
+            string url = RequestCtl.APMHost + CollectPath;
+            await RequestCtl.SendRequest<Dictionary<string, object?>>(HttpRequestType.POST, url, APMReport.Body(snapshot));
+        }
+        catch (Exception failure)
+        {
+            // Not an exception line, which would be recorded and posted in its turn.
+            MaskedLog.Info("apm post err: " + failure);
+        }
+
+        var posted = snapshot.ToHashSet();
+        lock (_lock)
+        {
+            logList.RemoveAll(posted.Contains);
+        }
+    }
+}

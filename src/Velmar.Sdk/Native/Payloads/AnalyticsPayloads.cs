@@ -1,0 +1,8 @@
+namespace VelmarNative;
+
+public sealed class ExtraDataPostGameLogRequest
+{
+    public string? eventName = "";
+    public string eventType = "track";
+    public Dictionary<string, object?> extra = [];
+}

@@ -1,0 +1,8 @@
+namespace VelmarNative;
+
+public sealed class ExtraDataShowLoadingRequest
+{
+    public string? title;
+}
+
+public sealed class ExtraDataHideLoadingRequest;

@@ -1,0 +1,69 @@
+using System.Diagnostics.CodeAnalysis;
+using Velmar;
+
+namespace VelmarNative;
+
+/// <summary>
+/// A request and its answer. The messages carry no call id, so an answer belongs to the latest call of its action, and
+/// an earlier call that still waits can only be failed.
+/// </summary>
+internal static class Exchange
+{
+    private static readonly Dictionary<string, Action> AbandonLatest = [];
+
+    /// <summary>Sends a request and stores its promise. A payload that cannot be written leaves the earlier call in place.</summary>
+    public static Task<T> Start<T>(out Promise<T> stored, string action, object? extra)
+    {
+        string request = Message.Write(action, extra);
+        return Send(stored = new Promise<T>(), action, request);
+    }
+
+    /// <summary>Sends a request that is already written, for a promise that is already stored.</summary>
+    public static Task<T> Send<T>(Promise<T> promise, string action, string request)
+    {
+        var abandonEarlier = AbandonLatest.GetValueOrDefault(action);
+        AbandonLatest[action] = () =>
+        {
+            if (!promise.Task.IsCompleted)
+            {
+                promise.Reject(new InvalidOperationException($"The call of \"{action}\" was replaced by a later one before its answer."));
+            }
+        };
+        SDK.VSDKSendMsgToNative(request);
+
+        // Last, because the earlier caller resumes inside this and may well call again.
+        abandonEarlier?.Invoke();
+        return promise.Task;
+    }
+
+    /// <summary>Resolves with what <paramref name="toResult"/> makes of a success, and rejects a failure with its whole text.</summary>
+    public static void Settle<TExtra, T>(Promise<T>? promise, Answer<TExtra> answer, Func<Answer<TExtra>, T> toResult)
+    {
+        if (!RejectsFailure(promise, answer))
+        {
+            promise.Resolve(toResult(answer));
+        }
+    }
+
+    /// <summary>Settles a call that has no result.</summary>
+    public static void Settle<TExtra>(Promise<object?>? promise, Answer<TExtra> answer) => Settle(promise, answer, static _ => null);
+
+    /// <summary>Rejects the promise when the answer is a failure, and says whether it was.</summary>
+    /// <param name="accepted">False for an answer that counts as a failure whatever its code.</param>
+    /// <exception cref="InvalidOperationException">There is no promise: the operation was never called.</exception>
+    public static bool RejectsFailure<TExtra, T>([NotNull] Promise<T>? promise, Answer<TExtra> answer, bool accepted = true)
+    {
+        if (promise is null)
+        {
+            throw new InvalidOperationException($"An answer to \"{answer.Record.action}\" arrived before any call.");
+        }
+
+        if (answer.Succeeded && accepted)
+        {
+            return false;
+        }
+
+        promise.Reject(new NativeCallException(answer.Text));
+        return true;
+    }
+}
