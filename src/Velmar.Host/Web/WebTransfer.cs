@@ -38,7 +38,7 @@ internal sealed class WebTransfer(HttpMethod method, string url, byte[]? body)
     }
 
     // The HTTP client's own message is often just "an error occurred", with the reason further in.
-    private static string Describe(Exception failure) =>
+    public static string Describe(Exception failure) =>
         failure.GetBaseException().Message is var reason && failure.Message.Contains(reason, StringComparison.Ordinal)
             ? failure.Message
             : $"{failure.Message} {reason}";

@@ -1,0 +1,51 @@
+namespace Velmar.Host;
+
+/// <summary>
+/// One WebSocket connection that carries whole messages. No call blocks. Events are raised on the main thread, among the
+/// ordinary components: <see cref="Opened"/>, the messages in order, and at the end either <see cref="Closed"/> or
+/// <see cref="Failed"/>, once.
+/// </summary>
+public sealed class WebSocketClient(string url)
+{
+    /// <summary>A longer incoming message fails the connection.</summary>
+    public const int MaxMessageLength = 64 * 1024 * 1024;
+
+    private readonly WebSocketTransfer _transfer = new(url);
+    private bool _started;
+
+    public event Action? Opened;
+
+    public event Action<byte[]>? Received;
+
+    /// <summary>Either side closed the connection; the text is the reason.</summary>
+    public event Action<string>? Closed;
+
+    /// <summary>The connection could not be opened, or broke; the text says why.</summary>
+    public event Action<string>? Failed;
+
+    /// <summary>Starts opening. Every failure, a bad address included, ends in <see cref="Failed"/>.</summary>
+    /// <exception cref="InvalidOperationException">It was called before.</exception>
+    public void Connect()
+    {
+        if (_started)
+        {
+            throw new InvalidOperationException("A WebSocket client connects once.");
+        }
+
+        _started = true;
+        WebSocketEvents.Mount();
+        Task.Run(async () =>
+        {
+            var (reason, failed) = await _transfer.RunAsync(
+                opened: () => WebSocketEvents.Post(() => Opened?.Invoke()),
+                received: message => WebSocketEvents.Post(() => Received?.Invoke(message)));
+            WebSocketEvents.Post(() => (failed ? Failed : Closed)?.Invoke(reason));
+        });
+    }
+
+    /// <summary>Queues one binary message behind the earlier ones; the array must not change afterwards. After the end it is dropped.</summary>
+    public void Send(byte[] message) => _transfer.Send(message);
+
+    /// <summary>Gives up opening, or closes once the queued messages have left. It may be called at any time, and again.</summary>
+    public void Close() => _transfer.Close();
+}

@@ -1,0 +1,57 @@
+using Velmar.Host;
+
+namespace Velmar.Network;
+
+/// <summary>A message connection over a WebSocket. Once it has ended, messages that were not read yet are not handed out.</summary>
+public class WSMsgConn : IMsgConn
+{
+    private WebSocketClient? ws;
+    private Queue<byte[]>? recQueue;
+    private Exception? ex;
+
+    public virtual Task ConnectAsync(string url)
+    {
+        var opening = new TaskCompletionSource();
+        ws = new WebSocketClient(url);
+        ws.Opened += Open;
+        ws.Failed += End;
+        ws.Closed += End;
+        ws.Received += message => recQueue!.Enqueue(message);
+        ws.Connect();
+        return opening.Task;
+
+        void Open()
+        {
+            recQueue = [];
+            opening.TrySetResult();
+        }
+
+        void End(string reason)
+        {
+            ex = new IOException(reason);
+            opening.TrySetException(ex);
+        }
+    }
+
+    public virtual void WriteMsg(byte[] bytes)
+    {
+        ThrowIfEnded();
+        (ws ?? throw new InvalidOperationException("The connection was never opened.")).Send(bytes);
+    }
+
+    public virtual byte[]? ReadMsg()
+    {
+        ThrowIfEnded();
+        return recQueue is { Count: > 0 } ? recQueue.Dequeue() : null;
+    }
+
+    public virtual void Close() => ws?.Close();
+
+    private void ThrowIfEnded()
+    {
+        if (ex is not null)
+        {
+            throw ex;
+        }
+    }
+}

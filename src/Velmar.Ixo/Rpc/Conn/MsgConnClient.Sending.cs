@@ -1,0 +1,106 @@
+using Velmar.Tav;
+
+namespace Velmar.Ixo.Rpc;
+
+// Requests: from the caller to a frame, and from the send queue to the connection.
+public sealed partial class MsgConnClient
+{
+    // The awaited requests that have no outcome yet, oldest first.
+    private readonly List<SendItem> asyncList = [];
+    private SndQueue sndQueue = new();
+    private bool sending;
+
+    /// <summary>Sends a request, now or once a connection runs. An answer goes only to the handlers. Offline, the request is dropped.</summary>
+    public void Send(SendMsg sendMsg)
+    {
+        SendInternal(sendMsg);
+        UpdateSend();
+    }
+
+    /// <summary>
+    /// Sends a request, now or once a connection runs, and yields its answer. The task never fails: without an answer it
+    /// yields <see cref="ErrorCode.CANCELED"/> ("offline" or "canceled") or <see cref="ErrorCode.SKIP"/>.
+    /// </summary>
+    public Task<ReceiveMsg> SendAsync(SendMsg sendMsg)
+    {
+        if (SendInternal(sendMsg) is not { } item)
+        {
+            return Task.FromResult(ReceiveMsg.Offline());
+        }
+
+        item.tcs = new TaskCompletionSource<ReceiveMsg>();
+        asyncList.Add(item);
+        UpdateSend();
+        return item.tcs.Task;
+    }
+
+    private SendItem? SendInternal(SendMsg sendMsg)
+    {
+        if (HasEnded)
+        {
+            return null;
+        }
+
+        // The number counts as used only once the frame is queued: a request that cannot be encoded must leave no gap.
+        var item = new SendItem
+        {
+            sendMsg = sendMsg,
+            body = TavUtils.O2D(sendMsg.data),
+            ack = GetAndUseAck(),
+            seq = sndQueue.NextSeq,
+            time = TimeUtil.LoaclTime,
+        };
+        if (Ixo.options.debug)
+        {
+            var shown = new ReqLogInfo(sendMsg.cmd, sendMsg.c, sendMsg.hint, item.seq, sendMsg.data);
+            Logger.Debug($">>>>{SidInfo} {use} send: {Logger.ToLogString(shown)}", Logger.Sent);
+        }
+
+        sndQueue.Enqueue(EncodeSendItem(item));
+        return item;
+    }
+
+    private byte[] EncodeSendItem(SendItem item) => enc.Encrypt(item.ToDocument());
+
+    // Requests made before Connect were encoded without knowing the encoding that the server will be told.
+    private void UseEncoder(IEncryptor encoder)
+    {
+        sndQueue.Convert(frame => encoder.Encrypt(enc.Decrypt(frame)));
+        enc = encoder;
+    }
+
+    private void UpdateSend()
+    {
+        if (sending)
+        {
+            return;
+        }
+
+        sending = true;
+        try
+        {
+            for (int budget = BudgetOf(Ixo.options.rpc.maxSendOnce); budget > 0 && CarriesTraffic && sndQueue.Length > 0; budget--)
+            {
+                DoSend(sndQueue.TakeNext());
+            }
+        }
+        finally
+        {
+            sending = false;
+        }
+    }
+
+    private void DoSend(byte[] bytes)
+    {
+        try
+        {
+            conn?.WriteMsg(bytes);
+        }
+        catch (Exception failure)
+        {
+            ReconnectAfter(failure);
+        }
+    }
+
+    private readonly record struct ReqLogInfo(string? cmd, long c, string? hint, int seq, object? data);
+}

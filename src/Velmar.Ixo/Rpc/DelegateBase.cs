@@ -1,0 +1,50 @@
+using Velmar.Ixo.Data;
+using Velmar.Tav;
+
+namespace Velmar.Ixo.Rpc;
+
+/// <summary>Hands received messages to the game code: by command name, to catch-all handlers, and into the sync root.</summary>
+public class DelegateBase : EventEmitter
+{
+    public SyncData syncData = SyncData.Default;
+
+    /// <summary>Raised for every message, after the listeners of its command.</summary>
+    public event Action<ReceiveMsg>? OnMsg;
+
+    /// <summary>Listens to the command that is named like <typeparamref name="T"/>: <c>LoginResp</c> hears "loginresp".</summary>
+    public EventListener On<T>(Action<ReceiveMsg<T>> callback) where T : class, new() => Listen(callback, once: false);
+
+    /// <summary>As <see cref="On{T}"/>, for the next such message only.</summary>
+    public EventListener Once<T>(Action<ReceiveMsg<T>> callback) where T : class, new() => Listen(callback, once: true);
+
+    /// <summary>
+    /// Sets the server clock, merges the body into the sync root, then calls the listeners and the handlers. A failure of
+    /// the merge reaches the caller. One of a listener or handler is logged, and those after it miss the message.
+    /// </summary>
+    public void DoReceiveMsg(ReceiveMsg msg)
+    {
+        TimeUtil.ServerTime = msg.time;
+
+        if (syncData.root is { } root && (syncData.syncAllCmd || (msg.cmd is not null && syncData.syncCmds.Contains(msg.cmd))))
+        {
+            TavUtils.D2O(msg.body, root, root.GetType(), false);
+        }
+
+        try
+        {
+            if (msg.cmd is not null)
+            {
+                Emit(msg.cmd, msg);
+            }
+
+            OnMsg?.Invoke(msg);
+        }
+        catch (Exception failure)
+        {
+            Logger.Error(failure);
+        }
+    }
+
+    private EventListener Listen<T>(Action<ReceiveMsg<T>> callback, bool once) where T : class, new() =>
+        On(typeof(T).Name.ToLowerInvariant(), args => callback(new ReceiveMsg<T>((args.data as ReceiveMsg)!)), once);
+}

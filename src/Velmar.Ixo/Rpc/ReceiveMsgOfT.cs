@@ -1,0 +1,46 @@
+using Velmar.Tav;
+
+namespace Velmar.Ixo.Rpc;
+
+/// <summary>A typed view of a message. The decoded data lives only in the copy that decoded it.</summary>
+public struct ReceiveMsg<T>(ReceiveMsg msg)
+    where T : class, new()
+{
+    public ReceiveMsg msg = msg;
+
+    /// <summary>Null until <see cref="GetData()"/> has decoded it.</summary>
+    public T? data;
+
+    public readonly string? cmd => msg.cmd;
+
+    public readonly int code => msg.code;
+
+    public readonly string? error => msg.error;
+
+    public readonly long time => msg.time;
+
+    public readonly long receiveTime => msg.receiveTime;
+
+    public readonly long rtt => msg.rtt;
+
+    public readonly byte[]? body => msg.body;
+
+    public readonly TavValue rawData => msg.rawData;
+
+    /// <summary>The body as a <typeparamref name="T"/>, decoded once; null without a body.</summary>
+    public T? GetData()
+    {
+        if (data is null && body is not null)
+        {
+            // Kept only when whole: after a failure the next call fails again rather than hand out half an object.
+            T? decoded = new();
+            msg.GetData(ref decoded);
+            data = decoded;
+        }
+
+        return data;
+    }
+
+    /// <summary>Merges the body into the given object, and keeps nothing.</summary>
+    public readonly void GetData(ref T? obj) => msg.GetData(ref obj);
+}
