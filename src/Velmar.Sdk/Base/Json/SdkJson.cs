@@ -9,7 +9,7 @@ namespace Velmar;
 /// enumerations as numbers. In reading, keys match in any case, unknown keys are ignored and missing members keep
 /// their defaults.
 /// </summary>
-internal static class SdkJson
+public static class SdkJson
 {
     private static readonly JsonSerializerOptions Options = new()
     {

@@ -1,0 +1,125 @@
+using System.Collections;
+using Velmar;
+using Velmar.Host;
+
+// The start-up, step by step.
+public sealed partial class Launch
+{
+    /// <summary>Where the build puts the game's root object inside the bundle "Prefabs/xRoot".</summary>
+    public const string RootTemplatePath = "Assets/Prefabs/xRoot.template.json";
+
+    private const float InitRetrySeconds = 1;
+
+    private static bool bfirstLoad = true;
+
+    private bool m_sdk_init;
+    private bool isUpdateFinish;
+
+    /// <summary>Initialises the SDK once. A failure is logged, and the task ends without error either way.</summary>
+    public async Task Init()
+    {
+        try
+        {
+            sdk_init_result = await Platform.Init(BuildInitOption());
+            Log.Info("init success" + SdkJson.Write(sdk_init_result));
+            m_sdk_init = true;
+        }
+        catch (Exception failure)
+        {
+            Log.Info("init fail: " + failure.Message);
+        }
+    }
+
+    private static InitOption BuildInitOption() => new()
+    {
+        gameId = RuntimeEnv.APP_UNION_ID,
+        env = RuntimeEnv.APP_STAGE == "production" ? Env.Production : Env.Test,
+        gameVersion = RuntimeEnv.APP_VERSION,
+        createUserInfoButtonOption = new CreateUserInfoButtonOption { width = 3000, height = 3000, x = 0, y = 0 },
+        defaultShareOptionDelegate = () => new ShareOption
+        {
+            title = "Zorquel",
+            imageUrl = "https://cdn.zorquel.example/share.png",
+            query = "sampleQuery=123",
+            imageUrlId = "sampleId",
+            toCurrentGroup = true,
+            path = "/sample/path",
+        },
+    };
+
+    private static IEnumerator preloadDeps() => ABManager.Active.Preload(["Materials", "UI/Font"], keep: true);
+
+    private static IEnumerator LoadXRoot()
+    {
+        var operation = ABManager.Active.LoadAssetAsync("Prefabs/xRoot", RootTemplatePath, typeof(Template));
+        yield return operation;
+
+        if (operation.GetAsset<Template>() is { } template)
+        {
+            template.Instantiate().Name = "xRoot";
+        }
+        else
+        {
+            Log.Error("load asset error : " + RootTemplatePath);
+        }
+    }
+
+    private IEnumerator StartUp()
+    {
+        if (bfirstLoad)
+        {
+            bfirstLoad = false;
+            version.Text = RuntimeEnv.APP_VERSION;
+            yield return InitSdk();
+
+            LoginRecorder.Record(LoginRecorder.LoginType.VersionCheck);
+            var versionManager = new VersionManager();
+            yield return versionManager.Start();
+
+            var chosen = launchInfo = versionManager.GetLaunchInfo()!;
+            Log.Info("launchInfo: " + chosen);
+            if (!checkAppVersion(chosen))
+            {
+                Log.Info("app version not match, need update in app store");
+                yield break;
+            }
+
+            yield return UpdateAndLoadCode(chosen);
+        }
+
+        isUpdateFinish = true;
+        yield return preloadDeps();
+        yield return LoadXRoot();
+    }
+
+    private IEnumerator InitSdk()
+    {
+        while (!m_sdk_init)
+        {
+            var attempt = Init();
+            while (!m_sdk_init && !attempt.IsCompleted)
+            {
+                yield return null;
+            }
+
+            if (!m_sdk_init)
+            {
+                yield return new WaitForGameTime(InitRetrySeconds);
+            }
+        }
+    }
+
+    private IEnumerator UpdateAndLoadCode(LaunchInfo chosen)
+    {
+        Log.Info("res version: " + chosen.res_ver);
+        LoginRecorder.Record(LoginRecorder.LoginType.ResourceDownload);
+        yield return updateDowload.StartDowload(chosen.cdn_url, chosen.res_ver);
+
+        isUpdateFinish = true;
+        SetProgress(1);
+        LoginRecorder.Record(LoginRecorder.LoginType.CodeLoad);
+        yield return LoadDlls();
+
+        version.Text = $"{RuntimeEnv.APP_VERSION}\n{ResMgr.gameVer}\n{ResMgr.resVer}\n{ResMgr.resCommit}";
+    }
+}

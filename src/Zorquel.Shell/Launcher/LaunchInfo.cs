@@ -1,0 +1,38 @@
+/// <summary>One launch configuration. The fields' names are its keys on the wire.</summary>
+public sealed class LaunchInfo
+{
+    /// <summary>The resource version to update to; "0" for no update.</summary>
+    public string? res_ver;
+
+    /// <summary>The newest version of the application, as integers with dots between them.</summary>
+    public string? app_ver;
+
+    public string? game_url;
+
+    /// <summary>The game's page in the store.</summary>
+    public string? app_url;
+
+    /// <summary>Without a trailing slash.</summary>
+    public string? cdn_url;
+
+    public bool show_server_msg;
+
+    /// <summary>What the build itself would choose: a new record on every call.</summary>
+    public static LaunchInfo Default() => new()
+    {
+        res_ver = "0",
+        app_ver = RuntimeEnv.APP_VERSION,
+        game_url = RuntimeEnv.APP_SERVER,
+        app_url = "https://store.example/zorquel",
+        cdn_url = RuntimeEnv.APP_CDN_DIR.Length == 0 ? RuntimeEnv.APP_CDN : $"{RuntimeEnv.APP_CDN}/{RuntimeEnv.APP_CDN_DIR}",
+        show_server_msg = RuntimeEnv.GAME_SERVER_DEBUG,
+    };
+}
+
+/// <summary>The game server's configurations: for players, for testers and for a store's reviewers.</summary>
+public sealed class DynamicData
+{
+    public LaunchInfo? release;
+    public LaunchInfo? debug;
+    public LaunchInfo? audit;
+}

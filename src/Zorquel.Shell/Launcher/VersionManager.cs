@@ -1,0 +1,123 @@
+using System.Collections;
+using Velmar;
+using Velmar.Host;
+using Velmar.Ixo.Rpc;
+using Velmar.Tav;
+
+/// <summary>Finds out which configuration this start runs with: the server offers three, and two feature switches choose.</summary>
+public sealed class VersionManager
+{
+    private const int Unknown = -1;
+    private const int Release = 0;
+    private const int Debug = 1;
+    private const int Audit = 2;
+
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(1000);
+
+    private readonly HttpDelegate http = new(standalone: false);
+    private int is_debug = Unknown;
+    private DynamicData? dynamicData;
+
+    /// <summary>Asks the server and the SDK at once, and ends when both have answered. The server is asked until it does.</summary>
+    public IEnumerator Start()
+    {
+        dynamicData = null;
+        http.url = RuntimeEnv.APP_SERVER;
+        getDynamicConfig().Forget();
+        getDebug().Forget();
+
+        while (dynamicData is null || is_debug == Unknown)
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>The chosen configuration, with every text set; null until <see cref="Start"/> has ended.</summary>
+    public LaunchInfo? GetLaunchInfo() => is_debug switch
+    {
+        Release => dynamicData?.release,
+        Debug => dynamicData?.debug,
+        Audit => dynamicData?.audit,
+        _ => null,
+    };
+
+    private static DynamicData ReadConfiguration(object? data)
+    {
+        var read = new DynamicData();
+        if (data is TavValue tree)
+        {
+            TavUtils.T2O(tree, read, typeof(DynamicData), false);
+            if (read is { release: null, debug: null })
+            {
+                read.release = TavUtils.T2O<LaunchInfo>(tree, false);
+            }
+        }
+
+        read.release = modifyLaunchInfo(read.release, null);
+        read.debug = modifyLaunchInfo(read.debug, read.release);
+        read.audit = modifyLaunchInfo(read.audit, read.release);
+        return read;
+    }
+
+    /// <summary>Fills the record's empty texts from the default. Without a record, the default itself stands in.</summary>
+    private static LaunchInfo modifyLaunchInfo(LaunchInfo? info, LaunchInfo? def_info)
+    {
+        def_info ??= LaunchInfo.Default();
+        if (info is null)
+        {
+            return def_info;
+        }
+
+        Fill(ref info.res_ver, def_info.res_ver);
+        Fill(ref info.app_ver, def_info.app_ver);
+        Fill(ref info.game_url, def_info.game_url);
+        Fill(ref info.app_url, def_info.app_url);
+        Fill(ref info.cdn_url, def_info.cdn_url);
+        return info;
+
+        static void Fill(ref string? text, string? fallback) => text = string.IsNullOrEmpty(text) ? fallback : text;
+    }
+
+    private async Task getDynamicConfig()
+    {
+        while ((dynamicData = await AskForConfiguration()) is null)
+        {
+            await MainThread.Delay(RetryPause);
+        }
+    }
+
+    private async Task<DynamicData?> AskForConfiguration()
+    {
+        try
+        {
+            var answer = new ReceiveMsg<Launch_RDynamicConfig>(await http.SendAsync(new SendMsg
+            {
+                cmd = "login_getdynamicconfig",
+                data = new Launch_GetDynamicConfig { id = "version" },
+                useHttp = true,
+                timeout = 10000,
+            }));
+            return answer.code == 0 ? ReadConfiguration(answer.GetData()?.data) : null;
+        }
+        catch (Exception)
+        {
+            // No network, or an answer that cannot be read: either may be over in a second.
+            return null;
+        }
+    }
+
+    private async Task getDebug()
+    {
+        try
+        {
+            var switches = await Platform.CheckSwitches(new CheckSwitchesOption { switchIdList = ["RES_TEST", "AUDIT"] });
+            is_debug = IsOpen("AUDIT") ? Audit : IsOpen("RES_TEST") ? Debug : Release;
+
+            bool IsOpen(string id) => switches?.GetValueOrDefault(id) == SwitchStatus.Opened;
+        }
+        catch (Exception)
+        {
+            is_debug = Release;
+        }
+    }
+}
