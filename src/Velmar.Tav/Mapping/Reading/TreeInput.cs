@@ -1,8 +1,10 @@
 namespace Velmar.Tav;
 
 /// <summary>A value that lies within <paramref name="depth"/> containers of a tree.</summary>
-internal readonly struct TreeInput(TavValue value, int depth = 0) : IInput<TreeInput>
+internal struct TreeInput(TavValue value, int depth = 0) : IInput<TreeInput>
 {
+    private int depthOfItems;
+
     public bool IsNull => value.IsNull;
 
     public string? TypeName => value.AsDocument?.GetString(DataShapes.TypeKey);
@@ -33,7 +35,13 @@ internal readonly struct TreeInput(TavValue value, int depth = 0) : IInput<TreeI
     {
         int? size = kind == TavTypes.Document ? value.AsDocument?.Count : value.AsArray?.Count;
         count = size ?? 0;
-        return size is not null;
+        if (size is null)
+        {
+            return false;
+        }
+
+        depthOfItems = Nesting.Deeper(depth);
+        return true;
     }
 
     public string ReadKey(int index, MemberKey? likely) => value.AsDocument![index].name;
@@ -41,7 +49,7 @@ internal readonly struct TreeInput(TavValue value, int depth = 0) : IInput<TreeI
     public TavValue ReadKeyTree(int index) => new TavString(ReadKey(index, likely: null));
 
     public TreeInput Item(int index) =>
-        new(value.AsDocument is { } document ? document[index].value : value.AsArray!.values[index], Nesting.Deeper(depth));
+        new(value.AsDocument is { } document ? document[index].value : value.AsArray!.values[index], depthOfItems);
 
     public void Close(int count)
     {

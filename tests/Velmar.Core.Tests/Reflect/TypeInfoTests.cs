@@ -1,0 +1,159 @@
+using System.ComponentModel;
+using System.Reflection;
+using System.Reflection.Emit;
+using TypeInfo = Velmar.Reflect.TypeInfo;
+
+namespace Velmar.Core.Tests.Reflect;
+
+public sealed class TypeInfoTests
+{
+    [Fact]
+    public void Properties_come_before_fields_and_inherited_members_before_a_types_own()
+    {
+        var info = TypeInfo.Of<Player>();
+
+        Assert.Equal(["id", "title", "score", "double", "origin", "level", "born", "hidden"], info.props.Select(prop => prop.name));
+        Assert.Equal("Score", info["score"]!.pi!.Name);
+        Assert.Equal("Level", info["level"]!.fi!.Name);
+        Assert.Equal(typeof(string), info["hidden"]!.type);
+        Assert.Null(info["Score"]);
+        Assert.Same(info, TypeInfo.Of(typeof(Player)));
+    }
+
+    [Fact]
+    public void Private_setters_and_read_only_fields_are_written_and_a_missing_setter_does_nothing()
+    {
+        var info = TypeInfo.Of<Player>();
+        var player = new Player { Score = 4 };
+
+        info["id"]!.SetValue(player, 7);
+        info["born"]!.SetValue(player, 1999L);
+        info["double"]!.SetValue(player, 1);
+
+        Assert.Equal((7, 1999L), (player.Id, player.Born));
+        Assert.Equal(8, info["double"]!.GetValue(player));
+        Assert.False(info["double"]!.canWrite);
+    }
+
+    [Fact]
+    public void A_value_type_is_changed_in_its_box()
+    {
+        var original = new Point();
+        object box = original;
+
+        TypeInfo.Of<Point>()["x"]!.SetValue(box, 1);
+        TypeInfo.Of<Point>()["y"]!.CompileSetter<int>()(box, 2);
+
+        Assert.Equal(new Point { X = 1, Y = 2 }, box);
+        Assert.Equal(default, original);
+    }
+
+    [Fact]
+    public void A_value_or_an_owner_of_another_type_is_refused()
+    {
+        var score = TypeInfo.Of<Player>()["score"]!;
+
+        Assert.Throws<InvalidCastException>(() => score.SetValue(new Player(), 1L));
+        Assert.Throws<NullReferenceException>(() => score.SetValue(new Player(), null));
+        Assert.Throws<InvalidCastException>(() => score.GetValue("not a player"));
+        Assert.Throws<NotSupportedException>(score.CompileGetter<string>);
+    }
+
+    [Fact]
+    public void An_override_inherits_attributes()
+    {
+        var info = TypeInfo.Of<Player>();
+
+        Assert.Equal("inherited", info["title"]!.GetCustomAttribute<DescriptionAttribute>()!.Description);
+        Assert.Null(info["score"]!.GetCustomAttribute<DescriptionAttribute>());
+    }
+
+    [Fact]
+    public void Instances_come_only_from_fitting_public_constructors()
+    {
+        Assert.IsType<Player>(TypeInfo.Of<Player>().New());
+        Assert.Equal(8, Assert.IsType<List<int>>(TypeInfo.Of<List<int>>().New1(8)).Capacity);
+        Assert.IsType<Dictionary<int, int>>(TypeInfo.Of<Dictionary<int, int>>().New1(8));
+
+        Assert.Null(TypeInfo.Of<Point>().New());
+        Assert.Null(TypeInfo.Of<Uri>().New());
+        Assert.Null(TypeInfo.Of<Entity>().New());
+        Assert.Null(TypeInfo.Of<Queue<int>>().New1(8));
+    }
+
+    [Fact]
+    public void Types_are_found_by_full_name()
+    {
+        Assert.All([typeof(Player), typeof(List<Player>), typeof(int[])], type => Assert.Equal(type, TypeInfo.Of(type.FullName!)?.type));
+        Assert.All(["", "Nobody", "a[[", "System.Int32[[System.Int32]]", "System.Nullable`1[[System.String]]"], name => Assert.Null(TypeInfo.Of(name)));
+    }
+
+    [Fact]
+    public void A_module_loaded_later_is_searched_except_for_names_that_were_missed_before()
+    {
+        Assert.Null(TypeInfo.Of("Hot.AskedTooEarly"));
+
+        var module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Hot"), AssemblyBuilderAccess.Run).DefineDynamicModule("Hot");
+        module.DefineType("Hot.AskedTooEarly").CreateType();
+        var type = module.DefineType("Hot.AskedInTime").CreateType();
+
+        Assert.Equal(type, TypeInfo.Of("Hot.AskedInTime")?.type);
+        Assert.Null(TypeInfo.Of("Hot.AskedTooEarly"));
+    }
+
+    [Theory]
+    [InlineData("System.Net.Mail.SmtpClient, System.Net.Mail")]
+    [InlineData("System.Collections.Generic.List`1[[System.Net.Mail.MailMessage, System.Net.Mail]]")]
+    [InlineData("System.Net.Mail.MailAddress")]
+    [InlineData("System.Net.Mail.Attachment, netstandard")]
+    public void A_name_never_causes_a_module_to_be_loaded(string name)
+    {
+        // This module forwards the names above to one that nothing else here uses.
+        Assembly.Load("netstandard");
+
+        Assert.Null(TypeInfo.Of(name));
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), module => module.GetName().Name == "System.Net.Mail");
+    }
+
+    public struct Point
+    {
+        public int X;
+
+        public int Y { get; set; }
+    }
+
+    public abstract class Entity
+    {
+        public string? Origin;
+        public int Hidden;
+
+        public Entity()
+        {
+        }
+
+        public int Id { get; private set; }
+
+        [Description("inherited")]
+        public virtual string? Title { get; set; }
+    }
+
+    public sealed class Player : Entity
+    {
+        public int score;
+        public int Level;
+        public int level;
+        public readonly long Born;
+        public new string? Hidden;
+        private readonly int factor = 2;
+
+        public override string? Title { get; set; }
+
+        public int Score { get; set; }
+
+        public int Double => Score * Factor;
+
+        private int Factor => factor;
+
+        public int this[int index] => index;
+    }
+}

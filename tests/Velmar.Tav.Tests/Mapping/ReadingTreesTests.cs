@@ -1,0 +1,42 @@
+namespace Velmar.Tav.Tests.Mapping;
+
+public sealed class ReadingTreesTests : ReadingTests
+{
+    [Fact]
+    public void A_named_type_is_made_even_when_an_object_of_the_declared_type_is_there()
+    {
+        var holder = Read("{'value':{'_t_':'Velmar.Tav.Tests.Weapon','damage':3}}", new Holder<Item> { Value = new Item() })!;
+
+        Assert.Equal(3, Assert.IsType<Weapon>(holder.Value).Damage);
+    }
+
+    [Fact]
+    public void A_named_type_that_does_not_fit_gives_null() => Assert.Null(Read("{'_t_':'Velmar.Tav.Tests.Node'}", new Item()));
+
+    [Fact]
+    public void An_unknown_type_name_is_logged_and_fails() => TestHost.Run(host =>
+    {
+        Assert.Throws<TypeLoadException>(() => T2O<Item>(Tree("{'_t_':'No.Such'}")));
+        Assert.Equal(["未找到类型: No.Such"], host.Log.Errors);
+    });
+
+    [Fact]
+    public void An_untyped_target_is_filled_as_its_own_type_and_must_be_there()
+    {
+        object? target = new Weapon();
+
+        J2O(Quoted("{'damage':3}"), ref target);
+        Assert.Equal(3, Assert.IsType<Weapon>(target).Damage);
+
+        J2O("5", ref target!);
+        Assert.Null(target);
+        Assert.Throws<ArgumentNullException>(() => J2O("{}", ref target!));
+    }
+
+    protected override T? Read<T>(string json, T? onto = default, bool override_ = false)
+        where T : default
+    {
+        J2O(Quoted(json), ref onto, override_);
+        return onto;
+    }
+}
