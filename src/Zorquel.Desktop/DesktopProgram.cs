@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+using Velmar.Host;
+
+namespace Zorquel.Desktop;
+
+/// <summary>The engine in a native window, from the first scene until it quits.</summary>
+public static class DesktopProgram
+{
+    private const string FirstScene = "Launch.scene.json";
+
+    /// <summary>
+    /// Runs on the calling thread, which some systems require to be the process's first. Closing the window, Ctrl+C and
+    /// SIGTERM each end the engine in order.
+    /// </summary>
+    /// <returns>The exit code: 0, or 1 after a line on standard error that says why no window could be opened.</returns>
+    public static int Run(EngineOptions options)
+    {
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
+
+        RaylibLog.Install();
+
+        // Opening the window is most of the start, so the content is read and decoded meanwhile.
+        var content = Task.Run(() => BuiltInContent.Load(FirstScene));
+        using var display = new DisplayCheck();
+        if (display.Problem is { } problem)
+        {
+            Console.Error.WriteLine($"Zorquel cannot open its window: {problem}");
+            return 1;
+        }
+
+        using var window = new DesktopWindow(options.ScreenSize, content);
+
+        // Only scene data names the shell's components, and the engine looks for them in what has been loaded.
+        GC.KeepAlive(typeof(UI_AutoAspect));
+        Engine.Start(options with { Window = window });
+        Scene.LoadAsync(FirstScene);
+        while (Engine.IsRunning)
+        {
+            Engine.Step();
+        }
+
+        return 0;
+    }
+
+    private static void QuitInOrder(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        MainThread.Post(Engine.Quit);
+    }
+}
