@@ -1,7 +1,7 @@
 # Sourced by run.sh and test.sh: what they need of the system, and how to get it on Debian and its relatives.
 
 WINDOW_PACKAGES=(libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2)
-VIRTUAL_SCREEN_PACKAGES=(xvfb xauth)
+VIRTUAL_SCREEN_PACKAGES=(xvfb)
 
 require_dotnet() {
   if ! command -v dotnet >/dev/null; then
