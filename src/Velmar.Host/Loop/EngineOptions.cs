@@ -42,9 +42,9 @@ public sealed record EngineOptions
 
     /// <summary>The defaults, changed by what the environment says of the device and the deployment.</summary>
     /// <exception cref="SettingException">A variable's value does not parse.</exception>
-    public static EngineOptions FromEnvironment()
+    public static EngineOptions FromEnvironment(EngineOptions? defaults = null)
     {
-        var defaults = new EngineOptions();
+        defaults ??= new EngineOptions();
         var screen = Setting.Read("ZORQUEL_SCREEN", defaults.ScreenSize, "a size in pixels such as 1080x2400", ParseScreen);
         int deepest = Math.Max(screen.Width, screen.Height) / 2;
         return defaults with
