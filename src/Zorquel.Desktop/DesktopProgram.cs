@@ -33,7 +33,7 @@ public static class DesktopProgram
 
         // Only scene data names the shell's components, and the engine looks for them in what has been loaded.
         GC.KeepAlive(typeof(UI_AutoAspect));
-        Engine.Start(options with { Window = window });
+        Engine.Start(options with { Browser = SystemBrowser.Open, Window = window });
         Scene.LoadAsync(FirstScene);
         while (Engine.IsRunning)
         {
