@@ -2,7 +2,9 @@ using Velmar.Tav;
 
 namespace Zorquel.Sandbox.Server.Game;
 
-/// <summary>Serves one request, on one of the server's threads. The first message is the answer, and the others are pushes.</summary>
+/// <summary>
+/// Serves one request, on one of the server's threads. The first message is the answer, and the others are pushes.
+/// </summary>
 public delegate GameMessage[] CommandHandler(GameRequest request);
 
 /// <summary>A request, whichever path it came by. The token and the hint are empty when the client gave none.</summary>

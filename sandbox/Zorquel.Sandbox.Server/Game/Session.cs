@@ -13,11 +13,13 @@ internal sealed class Session(GameServer server)
     private readonly Lock _lock = new();
     private readonly Queue<TavDocument> _unconfirmed = new();
     private Link? _link;
-    private long _newestConnId;
     private long _detachedAt;
     private int _lastRequest;
     private int _lastMessage;
     private int _ticks;
+
+    /// <summary>The id of the newest connection that the session has had.</summary>
+    public long ConnId { get; private set; }
 
     /// <summary>Without a connection for so long that no client is still trying.</summary>
     public bool IsAbandoned
@@ -34,21 +36,21 @@ internal sealed class Session(GameServer server)
     private int LastConfirmed => _lastMessage - _unconfirmed.Count;
 
     /// <summary>
-    /// Makes the link the session's only one, and sends it everything after the client's last accepted message. False for
-    /// an attempt that a newer one has overtaken, and for a client whose last message this session cannot go on from.
+    /// Makes the link the session's only one, and sends it everything after the client's last accepted message. False when
+    /// the session cannot go on from that message.
     /// </summary>
     public bool Attach(Link link)
     {
         lock (_lock)
         {
             var query = link.Query;
-            if (query.ConnId < _newestConnId || query.Ack < LastConfirmed || query.Ack > _lastMessage)
+            if (query.Ack < LastConfirmed || query.Ack > _lastMessage)
             {
                 return false;
             }
 
             _link?.Abort();
-            (_link, _newestConnId) = (link, query.ConnId);
+            (_link, ConnId) = (link, query.ConnId);
             Confirm(query.Ack);
             foreach (var message in _unconfirmed)
             {

@@ -8,19 +8,25 @@ internal sealed class SessionTable(GameServer server)
     private readonly Dictionary<(string? Token, long Id), Session> _sessions = [];
     private readonly Lock _lock = new();
 
-    /// <summary>The link's session, restored or new. When there is none for it, the link is told that its session is over.</summary>
+    /// <summary>
+    /// The link's session, restored or new. When there is none for it, the link is told that its session is over.
+    /// </summary>
     public Session? Join(Link link)
     {
         var query = link.Query;
+        var key = (query.RoleToken, query.SessId);
         lock (_lock)
         {
-            if (query.IsRestore == 0)
+            var session = _sessions.GetValueOrDefault(key);
+
+            // An attempt that the client gave up may arrive after its successor, and must not take the session from it.
+            bool overtaken = query.ConnId < session?.ConnId;
+            if (!overtaken && query.IsRestore == 0)
             {
-                // An earlier attempt that the client gave up may have made it already.
-                _sessions.TryAdd((query.RoleToken, query.SessId), new Session(server));
+                session = _sessions[key] = new Session(server);
             }
 
-            if (_sessions.TryGetValue((query.RoleToken, query.SessId), out var session) && session.Attach(link))
+            if (!overtaken && session is not null && session.Attach(link))
             {
                 return session;
             }

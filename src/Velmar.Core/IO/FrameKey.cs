@@ -3,7 +3,9 @@ using System.Runtime.InteropServices;
 
 namespace Velmar.IO;
 
-/// <summary>The one-byte key that scrambles a frame and travels in that frame's header. It hides nothing from a reader who tries.</summary>
+/// <summary>
+/// The one-byte key that scrambles a frame and travels in that frame's header. It hides nothing from a reader who tries.
+/// </summary>
 internal static class FrameKey
 {
     public static byte Draw() => (byte)Random.Shared.Next(2, 250);

@@ -39,7 +39,7 @@ public static class Gzip
         return output.ToArray();
     }
 
-    /// <exception cref="InvalidDataException">It is not one whole gzip member, or inflates past <see cref="MaxInflatedLength"/>.</exception>
+    /// <exception cref="InvalidDataException">It is not one whole gzip member, or it inflates past the limit.</exception>
     public static byte[] Decompress(byte[] data)
     {
         using var gzip = new GZipStream(new MemoryStream(data), CompressionMode.Decompress);

@@ -1,6 +1,8 @@
 namespace Velmar.IO;
 
-/// <summary>The frame encoding "x": the marker "px", two bytes that carry the key, then the payload XORed with that key.</summary>
+/// <summary>
+/// The frame encoding "x": the marker "px", two bytes that carry the key, then the payload XORed with that key.
+/// </summary>
 public static class Xor
 {
     private const int HeaderLength = 4;

@@ -43,9 +43,13 @@ public sealed class WebSocketClient(string url)
         });
     }
 
-    /// <summary>Queues one binary message behind the earlier ones; the array must not change afterwards. After the end it is dropped.</summary>
+    /// <summary>
+    /// Queues one binary message behind the earlier ones; the array must not change afterwards. After the end it is dropped.
+    /// </summary>
     public void Send(byte[] message) => _transfer.Send(message);
 
-    /// <summary>Gives up opening, or closes once the queued messages have left. It may be called at any time, and again.</summary>
+    /// <summary>
+    /// Gives up opening, or closes once the queued messages have left. It may be called at any time, and again.
+    /// </summary>
     public void Close() => _transfer.Close();
 }

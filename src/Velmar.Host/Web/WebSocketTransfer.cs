@@ -72,7 +72,8 @@ internal sealed class WebSocketTransfer(string url)
             throw new UriFormatException("Not a ws or wss address.");
         }
 
-        using var invoker = Engine.Options.HttpHandler is { } handler ? new HttpMessageInvoker(handler, disposeHandler: false) : null;
+        var handler = Engine.Options.HttpHandler;
+        using var invoker = handler is null ? null : new HttpMessageInvoker(handler, disposeHandler: false);
         await socket.ConnectAsync(address, invoker, _abort.Token);
     }
 

@@ -2,7 +2,9 @@ using Velmar.Host;
 
 namespace Velmar.Network;
 
-/// <summary>A message connection over a WebSocket. Once it has ended, messages that were not read yet are not handed out.</summary>
+/// <summary>
+/// A message connection over a WebSocket. Once it has ended, messages that were not read yet are not handed out.
+/// </summary>
 public class WSMsgConn : IMsgConn
 {
     private WebSocketClient? ws;

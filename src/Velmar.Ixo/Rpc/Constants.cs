@@ -8,7 +8,9 @@ public static class ErrorCode
     public const int NEED_AUTH = -3;
     public const int AUTH_ERROR = -4;
 
-    /// <summary>The client is offline, or ended while the request waited. In the second case the server may have handled it.</summary>
+    /// <summary>
+    /// The client is offline, or ended while the request waited. In the second case the server may have handled it.
+    /// </summary>
     public const int CANCELED = -5;
 
     /// <summary>The server answered a later request and not this one.</summary>

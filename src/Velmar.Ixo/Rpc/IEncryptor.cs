@@ -35,7 +35,9 @@ public sealed class GZipXorEncryptor : IEncryptor
     public byte[] Decrypt(byte[] bytes) => Gzip.XorDecode(bytes);
 }
 
-/// <summary>Stands in for an unknown encoding: it sends frames as they are, and decodes those of five bytes or more by their marker.</summary>
+/// <summary>
+/// Stands in for an unknown encoding: it sends frames as they are, and decodes those of five bytes or more by their marker.
+/// </summary>
 public sealed class AutoEncryptor : IEncryptor
 {
     public byte[] Encrypt(byte[] bytes) => bytes;

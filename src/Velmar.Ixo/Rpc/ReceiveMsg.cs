@@ -2,7 +2,9 @@ using Velmar.Tav;
 
 namespace Velmar.Ixo.Rpc;
 
-/// <summary>One message from the server, or an outcome that the client made itself. The fields' names are the wire's keys.</summary>
+/// <summary>
+/// One message from the server, or an outcome that the client made itself. The fields' names are the wire's keys.
+/// </summary>
 public sealed class ReceiveMsg
 {
     private static readonly JsonEncoderConfig BodyInLog = new() { simpleBinary = true };

@@ -23,6 +23,8 @@ public struct SendMsg
     /// <summary>HTTP only: headers that are added to the delegate's, or replace them.</summary>
     public Dictionary<string, string>? headers;
 
-    /// <summary>HTTP only: milliseconds, applied in whole seconds. 0 or less means the start-up option; 1 to 1000 means none.</summary>
+    /// <summary>
+    /// HTTP only: milliseconds, applied in whole seconds. 0 or less means the start-up option; 1 to 1000 means none.
+    /// </summary>
     public long timeout;
 }

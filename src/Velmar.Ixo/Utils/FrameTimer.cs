@@ -2,7 +2,9 @@ using Velmar.Host;
 
 namespace Velmar.Ixo;
 
-/// <summary>A clock for deadlines that moves only in short steps, so a paused or stalled program does not miss them all at once.</summary>
+/// <summary>
+/// A clock for deadlines that moves only in short steps, so a paused or stalled program does not miss them all at once.
+/// </summary>
 public sealed class FrameTimer
 {
     /// <summary>The most milliseconds that one step counts for.</summary>

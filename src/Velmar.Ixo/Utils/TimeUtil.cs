@@ -2,7 +2,9 @@ using Velmar.Host;
 
 namespace Velmar.Ixo;
 
-/// <summary>The local and the server clock, in milliseconds since the Unix epoch. Setting the device's clock moves neither.</summary>
+/// <summary>
+/// The local and the server clock, in milliseconds since the Unix epoch. Setting the device's clock moves neither.
+/// </summary>
 public sealed class TimeUtil
 {
     private const int JitterTolerance = 1000;
@@ -42,7 +44,9 @@ public sealed class TimeUtil
 
     public long GetServerTime() => syncStarted ? syncServerTime + (GetLoaclTime() - syncLocalTime) : GetLoaclTime();
 
-    /// <summary>Takes a positive time, unless it would set the server clock back by less than a second: that is a slow message.</summary>
+    /// <summary>
+    /// Takes a positive time, unless it would set the server clock back by less than a second: that is a slow message.
+    /// </summary>
     public void SetServerTime(long value)
     {
         if (value <= 0 || (syncStarted && GetServerTime() - value is > 0 and < JitterTolerance))

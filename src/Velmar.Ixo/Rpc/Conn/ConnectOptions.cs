@@ -1,9 +1,13 @@
 namespace Velmar.Ixo.Rpc;
 
-/// <summary>The settings of one socket connection. The encoding, the label and the language go into the address unescaped.</summary>
+/// <summary>
+/// The settings of one socket connection. The encoding, the label and the language go into the address unescaped.
+/// </summary>
 public struct ConnectOptions
 {
-    /// <summary>The socket address, without a query. When there is none, it is "/agent" on the server of the start-up options.</summary>
+    /// <summary>
+    /// The socket address, without a query. When there is none, it is "/agent" on the server of the start-up options.
+    /// </summary>
     public string? url;
 
     /// <summary>The name of the frame encoding; see <see cref="Encoding"/>.</summary>

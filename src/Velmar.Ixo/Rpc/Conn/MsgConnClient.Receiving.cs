@@ -133,7 +133,8 @@ public sealed partial class MsgConnClient
         }
     }
 
-    private SendItem? FindPending(int seq) => asyncList.Find(item => item.seq >= seq) is { } found && found.seq == seq ? found : null;
+    private SendItem? FindPending(int seq) =>
+        asyncList.Find(item => item.seq >= seq) is { } found && found.seq == seq ? found : null;
 
     /// <summary>Takes the awaited requests up to that number out of the list. The caller must complete them.</summary>
     private SendItem[] TakePending(int upTo)

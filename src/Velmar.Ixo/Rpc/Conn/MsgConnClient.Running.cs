@@ -77,7 +77,9 @@ public sealed partial class MsgConnClient
         }
     }
 
-    /// <summary>Sends one byte, or an acknowledgement frame when there is something to acknowledge. Neither is ever sent again.</summary>
+    /// <summary>
+    /// Sends one byte, or an acknowledgement frame when there is something to acknowledge. Neither is ever sent again.
+    /// </summary>
     private void SendHeartbeat()
     {
         ScheduleHeartbeat();

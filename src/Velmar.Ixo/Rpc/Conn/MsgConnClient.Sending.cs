@@ -10,7 +10,9 @@ public sealed partial class MsgConnClient
     private SndQueue sndQueue = new();
     private bool sending;
 
-    /// <summary>Sends a request, now or once a connection runs. An answer goes only to the handlers. Offline, the request is dropped.</summary>
+    /// <summary>
+    /// Sends a request, now or once a connection runs. An answer goes only to the handlers. Offline, the request is dropped.
+    /// </summary>
     public void Send(SendMsg sendMsg)
     {
         SendInternal(sendMsg);

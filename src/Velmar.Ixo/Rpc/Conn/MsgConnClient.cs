@@ -108,7 +108,10 @@ public sealed partial class MsgConnClient
         }
     }
 
-    /// <summary>Closes the connection, cancels what is awaited, reports "destroy" and leaves the frame loop. A second call does nothing.</summary>
+    /// <summary>
+    /// Closes the connection, cancels what is awaited, reports "destroy" and leaves the frame loop. A second call does
+    /// nothing.
+    /// </summary>
     public void Destroy()
     {
         if (destroyed)

@@ -1,6 +1,8 @@
 namespace Velmar.Ixo.Rpc;
 
-/// <summary>The game code's handle on the socket path. It owns one client at a time, and its listeners outlive them all.</summary>
+/// <summary>
+/// The game code's handle on the socket path. It owns one client at a time, and its listeners outlive them all.
+/// </summary>
 public class MsgConnDelegate : DelegateBase
 {
     /// <summary>The delegate that was last built as not standalone.</summary>
@@ -29,7 +31,9 @@ public class MsgConnDelegate : DelegateBase
 
     public MsgConnClient.State ConnectionState => client?.ConnectionState ?? MsgConnClient.State.Idle;
 
-    /// <summary>Closes the present session and starts a new one. Yields true once that runs, and false if it ends first.</summary>
+    /// <summary>
+    /// Closes the present session and starts a new one. Yields true once that runs, and false if it ends first.
+    /// </summary>
     public Task<bool> Connect(ConnectOptions options)
     {
         Close();

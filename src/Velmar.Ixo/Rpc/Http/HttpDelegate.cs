@@ -147,7 +147,8 @@ public class HttpDelegate : DelegateBase
         DoReceiveMsg(msg);
     }
 
-    private readonly record struct ReqLogInfo(string? cmd, long c, string? hint, int seq, Dictionary<string, string>? headers, object? data)
+    private readonly record struct ReqLogInfo(
+        string? cmd, long c, string? hint, int seq, Dictionary<string, string>? headers, object? data)
     {
         public static ReqLogInfo Of(SendMsg msg, int seq) =>
             new(msg.cmd, msg.c, msg.hint, seq, msg.headers?.ToDictionary(header => header.Key, Masked), msg.data);

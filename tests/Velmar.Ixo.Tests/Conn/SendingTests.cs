@@ -1,0 +1,86 @@
+namespace Velmar.Ixo.Tests;
+
+public sealed class SendingTests
+{
+    [Fact]
+    public void A_request_is_written_at_once_with_only_the_entries_that_hold_something() => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Running(host);
+        session.Hear(new { seq = 1 });
+
+        session.Socket.Send(new SendMsg { cmd = "Buy", c = 5, hint = "cmd", data = new { n = 2 } });
+        session.Socket.Send(default);
+
+        byte[] full = Frames.Hex("""
+            08 07
+            05 03 736571    01 01000000
+            05 04 74696D65  02 0AA8DA769B010000
+            05 03 61636B    01 01000000
+            05 03 636D64    05 03 427579
+            05 01 63        02 0500000000000000
+            05 04 68696E74  63 03
+            05 04 626F6479  07 0A 0801 05016E 0102000000
+            """);
+        byte[] bare = Frames.Hex("""
+            08 03
+            05 03 736571    01 02000000
+            05 04 74696D65  02 0AA8DA769B010000
+            05 04 626F6479  07 01 00
+            """);
+        Assert.Equal([full, bare], session.Conn.Written);
+    });
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    [InlineData(99, 11)]
+    public void Unconfirmed_requests_are_sent_again_after_a_reconnection(int confirmed, int firstResent) => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Idle(host);
+        session.Socket.Connect(default);
+        for (int i = 0; i < 25; i++)
+        {
+            session.Ask();
+        }
+
+        // The server speaks when ten are written and fifteen are not.
+        session.Accept();
+        session.Hear(new { cmd = "_sys/error", ack = confirmed });
+        Assert.Equal(Enumerable.Range(1, 10), session.Conn.WrittenValues("seq"));
+
+        session.Ask();
+        session.Accept();
+        session.Pass(50);
+
+        Assert.Equal(Enumerable.Range(firstResent, 27 - firstResent), session.Conn.WrittenValues("seq"));
+    });
+
+    [Fact]
+    public void A_request_whose_write_fails_is_kept_as_it_was() => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Running(host);
+        session.Hear(new { seq = 1 });
+        session.Conn.FailsWrites = true;
+
+        var request = session.Ask();
+        session.Accept();
+        session.Hear(new { seq = 2, resp = 1 });
+
+        Assert.Contains("broken pipe", host.Log.Errors);
+        Assert.Equal([1], session.Conn.WrittenValues("ack"));
+        Assert.Equal(Outcome.Answered, request.CodeAndError());
+    });
+
+    [Fact]
+    public void Data_that_cannot_be_mapped_fails_its_caller_and_leaves_no_gap() => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Running(host);
+        List<object> endless = [];
+        endless.Add(endless);
+
+        Assert.ThrowsAny<Exception>(() => session.Socket.Send(new SendMsg { data = endless }));
+        session.Ask();
+
+        Assert.Equal([1], session.Conn.WrittenValues("seq"));
+    });
+}
