@@ -1,0 +1,28 @@
+namespace Zorquel.Desktop.Tests;
+
+/// <summary>Gives each test a virtual screen, and fails it when its program logs an exception or a fault in the scene data.</summary>
+public abstract class DesktopTest : IDisposable
+{
+    protected const string Program = "Zorquel.Desktop.dll";
+
+    private readonly VirtualScreen _screen = new();
+    private RunningProgram? _program;
+
+    public void Dispose()
+    {
+        string[] lines = _program?.Lines ?? [];
+        _program?.Dispose();
+        _screen.Dispose();
+        Assert.DoesNotContain(lines, line => line.Contains(" EXCEPTION ") || line.Contains(".scene.json"));
+    }
+
+    /// <summary>The program as it ships.</summary>
+    protected RunningProgram Start(string size = "450x800", int notch = 0) => Start(size, notch, hook: null);
+
+    /// <summary>The same program, with the shapes of the test scene in place of its art.</summary>
+    protected RunningProgram StartTestScene(string size, int notch = 0) =>
+        Start(size, notch, Path.Combine(AppContext.BaseDirectory, "Zorquel.Desktop.TestScene.dll"));
+
+    private RunningProgram Start(string size, int notch, string? hook) => _program =
+        new RunningProgram(Program, _screen, ("ZORQUEL_SCREEN", size), ("ZORQUEL_NOTCH", $"{notch}"), ("DOTNET_STARTUP_HOOKS", hook));
+}

@@ -1,0 +1,26 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Zorquel.Testing;
+
+public enum Signal
+{
+    /// <summary>What Ctrl+C sends.</summary>
+    Interrupt = 2,
+    Kill = 9,
+    Terminate = 15,
+}
+
+internal static class ProcessSignals
+{
+    public static void Send(this Process process, Signal signal)
+    {
+        if (!process.HasExited)
+        {
+            Kill(process.Id, signal);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern void Kill(int id, Signal signal);
+}
