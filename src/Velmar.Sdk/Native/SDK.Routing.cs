@@ -65,7 +65,7 @@ public sealed partial class SDK
 
             return null;
         }
-        catch (JsonException)
+        catch (Exception unreadable) when (unreadable is JsonException or InvalidOperationException)
         {
             return null;
         }

@@ -1,0 +1,43 @@
+namespace Velmar.Sdk.Tests.Bridge;
+
+public sealed class SecretTests
+{
+    [Fact]
+    public void Credentials_reach_the_caller_but_no_line_of_the_log() => TestHost.RunUnstarted(host =>
+    {
+        const string Credentials = """{"encryptTrellUser":"hush-1","sign":"hush-2"}""";
+        var native = ScriptedNative.Start(host);
+        _ = Platform.Init(new() { wxAdSecretKey = "hush-3" });
+        var login = Platform.Login(LoginType.Normal);
+
+        native.Deliver(Credentials);
+        native.Deliver(Credentials + "||");
+        native.Deliver(ScriptedNative.Dispatcher + """{"action":"user_login_show_dialog","extra":{"a":nope,"sign":"hush-4"}}""");
+        native.Answer("preload_ad", Credentials);
+        native.Answer("user_login_show_dialog", Credentials);
+
+        Assert.Equal(("hush-1", "hush-2"), (host.Await(login).encryptTrellUser, login.Result.sign));
+        Assert.Equal(4, host.Log.Errors.Length);
+        Assert.DoesNotContain(host.Log.Lines, line => line.Contains("hush"));
+        Assert.Contains("""{"encryptTrellUser":"***","sign":"***"}""", host.Log.Lines[^1]);
+    });
+
+    [Fact]
+    public void Masking_takes_the_whole_value_and_nothing_else() => TestHost.Run(host =>
+    {
+        (string Line, string Masked)[] table =
+        [
+            ("""{"SIGN" : "a\"b\\","next":"c"}""", """{"SIGN" : "***","next":"c"}"""),
+            ("""{"sign":12345,"sign":"again"}""", """{"sign":***,"sign":"***"}"""),
+            ("""{"sign":"cut off""", """{"sign":"***"""),
+            ("""{"quoted":"{\"sign\":\"a\\\"b\\\\\",\"n\":1}"}""", """{"quoted":"{\"sign\":\"***\",\"n\":1}"}"""),
+            ("""{"design":"a","signs":"b","c":"sign"}""", """{"design":"a","signs":"b","c":"sign"}"""),
+            ("""{"wxAdSecretKey":null,"sign":""} "sign":""", """{"wxAdSecretKey":null,"sign":""} "sign":"""),
+        ];
+        Assert.All(table, row =>
+        {
+            Console.Log(row.Line);
+            Assert.Equal("[VSDK]: " + row.Masked, host.Log.Lines[^1]);
+        });
+    });
+}

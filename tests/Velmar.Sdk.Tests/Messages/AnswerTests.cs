@@ -1,0 +1,184 @@
+using VelmarNative;
+
+namespace Velmar.Sdk.Tests.Messages;
+
+public sealed class AnswerTests
+{
+    private const string FailsWithTheAnswer = "fails with the whole answer";
+
+    [Fact]
+    public void Each_answer_settles_its_call() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        Assert.All(Table(), row =>
+        {
+            var task = row.Call();
+            Assert.Equal(Outcome.Pending, Outcome.Of(task));
+            string answer = native.Answer(row.Action, row.Extra);
+            Assert.Equal(row.Outcome == FailsWithTheAnswer ? Outcome.Failed(answer) : row.Outcome.ReplaceLineEndings(""), Outcome.Of(task));
+        });
+
+        Assert.Equal(["The content of the notice \"raw\" is not Base64 and stays as it came."], host.Log.Errors);
+    });
+
+    [Fact]
+    public void An_error_code_fails_the_call_with_the_whole_answer() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        Assert.All(Table(), row =>
+        {
+            var task = row.Call();
+            string answer = native.Answer(row.Action, row.Extra, errCode: -3);
+            Assert.Equal(answer, Assert.IsType<NativeCallException>(task.Exception?.InnerException).Message);
+        });
+
+        Assert.Equal("", SdkConfig.SubGameId);
+        Assert.False(host.Log.Has("apm enable1"));
+    });
+
+    [Fact]
+    public void A_call_that_is_repeated_before_its_answer_fails_in_favour_of_the_later_one() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        Assert.All(Table(), row =>
+        {
+            var (earlier, later) = (row.Call(), row.Call());
+            Assert.Contains("was replaced by a later one", Outcome.Of(earlier));
+            Assert.Equal(Outcome.Pending, Outcome.Of(later));
+
+            string answer = native.Answer(row.Action, row.Extra, errCode: 1);
+            Assert.Equal(Outcome.Failed(answer), Outcome.Of(later));
+        });
+
+        Assert.False(host.Log.Has("promise has"));
+    });
+
+    [Fact]
+    public void A_replaced_caller_that_calls_again_at_once_gets_the_answer() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        var persistent = TryTwice();
+        var intruder = Platform.GetUserData();
+        native.Answer("sdk-get-uniqueId", """{"uniqueId":"u"}""");
+
+        Assert.True(intruder.IsFaulted);
+        Assert.Equal("""{"uniqueId":"u"}""", Outcome.Of(persistent));
+
+        static async Task<GetUserDataResult> TryTwice()
+        {
+            try
+            {
+                return await Platform.GetUserData();
+            }
+            catch (InvalidOperationException)
+            {
+                return await Platform.GetUserData();
+            }
+        }
+    });
+
+    [Fact]
+    public void Switch_answers_find_their_queries_by_sequence_number() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        var queries = Enumerable.Range(0, 5).Select(_ => Platform.CheckSwitches(new() { switchIdList = ["A", "B"] })).ToList();
+        queries.Add(Platform.CheckSwitches(new() { switchIdList = ["A", "A"] }));
+
+        native.Answer("get-check-switchs", """{"sequence":6,"data":[0,1]}""");
+        native.Answer("get-check-switchs", """{"sequence":4,"why":"down"}""", errCode: 5);
+        native.Answer("get-check-switchs", """{"sequence":3,"data":null}""");
+        native.Answer("get-check-switchs", """{"sequence":2,"data":[-1,7,1]}""");
+        native.Answer("get-check-switchs", """{"sequence":1,"data":[1]}""");
+        native.Answer("get-check-switchs", """{"sequence":1,"data":[0,0]}""");
+        native.Answer("get-check-switchs", "{}", errCode: 5);
+
+        string[] expected =
+        [
+            """{"A":1}""",
+            """{"A":-1,"B":7}""",
+            "{}",
+            Outcome.Failed("""{"action":"get-check-switchs","extra":{"sequence":4,"data":[]},"meta":{"errCode":5}}"""),
+            Outcome.Pending,
+            """{"A":1}""",
+        ];
+        Assert.Equal(expected, queries.Select(Outcome.Of));
+        Assert.False(host.Log.Has("promise has"));
+        Assert.Empty(host.Log.Errors);
+    });
+
+    [Fact]
+    public void Initialisation_resumes_its_caller_and_then_fills_the_configuration() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        var seenByCaller = GameIdOnceInitialised();
+        native.Answer("game-init", """{"gameID":"g","env":-1,"gameVersion":"3","distinctId":"d"}""");
+
+        Assert.Equal("\"\"", Outcome.Of(seenByCaller));
+        Assert.Equal(("g", "3", "d", "Test"), (SdkConfig.SubGameId, SdkConfig.GameVersion, SdkConfig.DeviceId, SdkConfig.EnvString));
+
+        native.Answer("game-init", """{"gameID":"h","env":0}""");
+        Assert.Equal(("h", "Prod"), (SdkConfig.SubGameId, SdkConfig.EnvString));
+        Assert.Equal(["[VSDK]: promise has resolved", "apm enable1"], host.Log.Lines[^2..]);
+
+        static async Task<string?> GameIdOnceInitialised()
+        {
+            await Platform.Init(null);
+            return SdkConfig.SubGameId;
+        }
+    });
+
+    private static Row[] Table() =>
+    [
+        new(() => Platform.Init(null), "game-init",
+            """{"gameID":"g","env":0,"gameVersion":"3","channel":"c","distinctId":"d","statusbarheight":24,"model":"m","new":[]}""",
+            """
+            {"gameId":"g","channel":"c","gameVersion":"3","distinctId":"d","env":1,"packageName":null,"statusbarheight":24,
+            "deviceInfo":null,"sdkVersion":null,"model":null,"language":null}
+            """),
+        new(() => Platform.Login(LoginType.Normal), "user_login_show_dialog",
+            """{"encryptTrellUser":"u","sign":"s","timestamp":4294967301}""", """{"encryptTrellUser":"u","timestamp":5,"sign":"s"}"""),
+        new(() => Platform.Login(LoginType.Normal), "user_login_show_dialog",
+            """{"ENCRYPTTRELLUSER":42,"Timestamp":"4294967295"}""", """{"encryptTrellUser":"42","timestamp":-1,"sign":null}"""),
+        new(Platform.Logout, "user-logout", """{"any":[1,1.5,true,"thing",null]}""", "null"),
+        new(AccountHandler.DeleteAccount, "apple-user-delete", "null", "null"),
+        new(Platform.GetUserData, "sdk-get-uniqueId", """{"uniqueId":"a|b|c"}""", """{"uniqueId":"a|b|c"}"""),
+        new(Platform.GetUserData, "sdk-get-uniqueId", "null", Outcome.Failed("The native message has no \"extra\".")),
+        new(() => Platform.Pay(new()), "show-pay-dialog", """{"orderID":17,"orderIdStr":"17"}""", "null"),
+        new(() => Platform.Pay(new()), "iap-purchase", "null", "null"),
+        new(() => Platform.PreloadRewardedVideoAd(new()), "preload_ad", """{"callbackName":"onAdLoaded"}""", "done"),
+        new(() => Platform.PreloadRewardedVideoAd(new()), "preload_ad", """{"callbackName":"vq_loadSuccess"}""", "done"),
+        new(() => Platform.PreloadRewardedVideoAd(new()), "preload_ad", """{"callbackName":"onReward"}""", FailsWithTheAnswer),
+        new(() => Platform.GetWechatGroupQrCode(new()), "sdk_get_qr_code", """{"activeQrCode":"q"}""", """{"activeQrCode":"q"}"""),
+        new(() => Platform.GetNotice(new()), "get-notice-info", "{}", "[]"),
+        new(() => Platform.GetNotice(new()), "get-notice-info",
+            """
+            {"list":[{"type":1,"title":"t","content":"5L2g5aW9","startTime":5000000000,"endTime":6,"sort":7,"status":"on",
+            "interval":8,"speed":9,"param1":"a","param2":"b","param3":"c"}]}
+            """,
+            """
+            [{"type":1,"title":"t","content":"你好","startTime":5000000000,"endTime":6,"sort":7,"status":"on",
+            "interval":8,"speed":9,"param1":"a","param2":"b","param3":"c"}]
+            """),
+        new(NoticeContents, "get-notice-info",
+            """{"list":[{"title":"raw","content":"not Base64!"},{"content":null},{"content":"b2s="}]}""", """["not Base64!",null,"ok"]"""),
+        new(() => Platform.ShowModal(new()), "sdk-alert",
+            """{"action":"action"}""", """{"cancel":false,"confirm":true,"content":"","errMsg":""}"""),
+        new(() => Platform.ShowModal(new()), "sdk-alert",
+            """{"action":"cancel"}""", """{"cancel":true,"confirm":false,"content":"","errMsg":""}"""),
+        new(() => Platform.ShowModal(new()), "sdk-alert", "{}", """{"cancel":false,"confirm":false,"content":"","errMsg":""}"""),
+        new(Platform.GetClipboardText, "sdk-get-passbord", """{"text":"5L2g5aW9"}""", """{"text":"你好","errMsg":""}"""),
+        new(Platform.GetClipboardText, "sdk-get-passbord",
+            """{"text":"not Base64!"}""", Outcome.Failed("The clipboard text of the native answer is not Base64.")),
+        new(() => Platform.ShareWxMiniGameCard(new()), "wx-share-miniprogram", "null", "null"),
+        new(() => Platform.ShareMsg(new()), "user-share-by-view", "null", "done"),
+        new(() => Platform.GetTapTapAchievement(new()), "taptap-achievement",
+            """{"achievementId":"a","achievementName":"n","type":"PLATINUM","totalStep":9}""",
+            """{"achievementId":"a","achievementName":"n","type":1,"totalStep":9}"""),
+        new(() => Platform.GetTapTapAchievement(new()), "taptap-achievement",
+            """{"type":"platinum"}""", Outcome.Failed("Not found: platinum (Parameter 'description')")),
+    ];
+
+    private static async Task<string?[]> NoticeContents() => [.. (await Platform.GetNotice(new())).Select(notice => notice.content)];
+
+    private sealed record Row(Func<Task> Call, string Action, string Extra, string Outcome);
+}

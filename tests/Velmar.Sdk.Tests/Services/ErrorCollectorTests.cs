@@ -1,0 +1,144 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Velmar.Host;
+using Zorquel.Sandbox.Server;
+
+namespace Velmar.Sdk.Tests.Services;
+
+public sealed class ErrorCollectorTests
+{
+    [Fact]
+    public void An_exception_in_a_component_arrives_once_in_the_collectors_body() => TestHost.RunUnstarted(host =>
+    {
+        using var collector = new Collector(host);
+        collector.Native.Answer("game-init", """{"gameID":"g","gameVersion":"3","env":1}""");
+        collector.Native.Answer("sdk-get-userId", """{"userId":"u"}""");
+        VelmarNative.DeviceInfo.Init(new() { brand = "b", model = "m", platform = "p", system = "s", version = "v", build = "unsent" });
+        Log.Error("An error line is no exception line.");
+        Probe.On().FirstFrame = () => throw new TracedException("坏了", "at A\r\nat B\n");
+        host.Step(2);
+
+        const string Expected = """
+            {"user":{"userId":"u"},"game":{"gameId":"g","env":"Test","version":"3"},
+            "client":{"brand":"b","model":"m","netType":"wifi","platform":"p","sdk":"v","system":"s","version":"v"},
+            "logs":[{"type":"unc-err","socketInfo":{"connectTimes":0,"disconnectTimes":0},
+            "requestInfo":{"gameSource":{"downloadTimes":0,"requestTimes":0},"platformSource":{"downloadTimes":0,"requestTimes":0}},
+            "ext":{"column":0,"line":0,"msg":"TracedException: 坏了","stack":["TracedException: 坏了","at A\r","at B",""]}}]}
+            """;
+        Assert.Equal(Expected.ReplaceLineEndings(""), collector.NextBody());
+    });
+
+    [Fact]
+    public void A_first_failure_from_another_thread_arrives_with_its_long_texts_cut() => TestHost.RunUnstarted(host =>
+    {
+        using var collector = new Collector(host);
+        string longest = new('t', 10240);
+        var reporter = new Thread(() => Log.Exception(new TracedException(longest, longest)));
+        reporter.Start();
+        reporter.Join();
+        host.Step(2);
+
+        var ext = Assert.Single(collector.NextEntries())["ext"]!;
+        string cut = ("TracedException: " + longest)[..10240] + "...[truncated]";
+        Assert.Equal([cut, longest], ext["stack"]!.AsArray().GetValues<string>());
+    });
+
+    [Fact]
+    public void A_notice_is_posted_and_sent_as_an_event_with_the_users_properties() => TestHost.RunUnstarted(host =>
+    {
+        using var collector = new Collector(host);
+        var properties = new Dictionary<string, object?> { ["level"] = 1 };
+        Platform.SetGameUserInfo(properties);
+        properties["level"] = 2;
+        collector.Native.TakeSent();
+
+        Assert.Throws<ArgumentNullException>(() => Platform.PostAPMLog(new() { message = "no data" }));
+        Assert.Throws<ArgumentException>(() => Platform.PostAPMLog(new() { data = new() { ["msg"] = 1 } }));
+        Assert.Throws<ArgumentException>(() => Platform.PostAPMLog(new() { data = new() { ["level"] = 1 } }));
+        Platform.PostAPMLog(new() { message = "slow", data = new() { ["ms"] = 90 } });
+        host.Step();
+
+        Assert.Equal(
+            ["""{"action":"report_log_post","extra":{"eventName":"slow","eventType":"track","extra":{"level":2,"ms":90}}}"""],
+            collector.Native.TakeSent());
+        var entry = Assert.Single(collector.NextEntries());
+        Assert.Equal(("game-notice", """{"msg":"slow","ms":90}"""), ((string?)entry["type"], entry["ext"]!.ToJsonString()));
+        Assert.Single(properties);
+    });
+
+    [Fact]
+    public void Entries_are_posted_every_three_seconds_until_a_post_of_theirs_has_ended() => TestHost.RunUnstarted(host =>
+    {
+        // Once the server has a post, it waits to be told to cut the connection.
+        using var cut = new SemaphoreSlim(0);
+        using var collector = new Collector(host, app => app.Use(async (context, next) =>
+        {
+            context.Response.OnStarting(async () =>
+            {
+                await cut.WaitAsync(context.RequestAborted);
+                context.Abort();
+            });
+            await next(context);
+        }));
+
+        Assert.Equal(["a"], PostAfter("a", seconds: 0.1));
+        Notice("b");
+        host.StepFor(2);
+        Assert.Equal(["a", "b", "c"], PostAfter("c", seconds: 1));
+
+        Notice("d");
+        cut.Release(2);
+        host.WaitUntil(() => host.Log.Lines.Count(line => line.StartsWith("apm post err: ")) == 2);
+        Assert.Equal(["d", "e"], PostAfter("e", seconds: 3));
+
+        static void Notice(string message) => Platform.PostAPMLog(new() { message = message, data = [] });
+
+        IEnumerable<string?> PostAfter(string message, double seconds)
+        {
+            Notice(message);
+            host.StepFor(seconds);
+            return collector.NextEntries().Select(entry => (string?)entry["ext"]!["msg"]);
+        }
+    });
+
+    /// <summary>An initialised SDK whose reports reach a real server.</summary>
+    private sealed class Collector : IDisposable
+    {
+        private readonly ConcurrentQueue<string> _bodies = new();
+        private readonly TestHost _host;
+        private readonly LoopbackServer _server;
+
+        public Collector(TestHost host, Action<WebApplication>? configure = null)
+        {
+            _host = host;
+            _server = LoopbackServer.Start(app =>
+            {
+                configure?.Invoke(app);
+                app.MapErrorCollector(_bodies.Enqueue);
+            });
+            host.Options = host.Options with { HttpHandler = new ExampleDomainRedirect(_server) };
+            Native = ScriptedNative.Start(host);
+            _ = Platform.Init(null);
+            Native.Answer("game-init", "{}");
+        }
+
+        public ScriptedNative Native { get; }
+
+        public string NextBody()
+        {
+            string? body = null;
+            _host.WaitUntil(() => _bodies.TryDequeue(out body));
+            return body!;
+        }
+
+        public JsonNode[] NextEntries() => [.. JsonNode.Parse(NextBody())!["logs"]!.AsArray().OfType<JsonNode>()];
+
+        public void Dispose() => _server.Dispose();
+    }
+
+    private sealed class TracedException(string message, string trace) : Exception(message)
+    {
+        public override string StackTrace => trace;
+    }
+}
