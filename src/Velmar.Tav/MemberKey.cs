@@ -2,7 +2,9 @@ using System.Text;
 
 namespace Velmar.Tav;
 
-/// <summary>The key of a data member, with everything worked out in advance that the encoders and the decoder need of it.</summary>
+/// <summary>
+/// The key of a data member, with everything worked out in advance that the encoders and the decoder need of it.
+/// </summary>
 internal sealed class MemberKey(string text)
 {
     private static int count;

@@ -121,7 +121,8 @@ public sealed class HostileInputTests
         Assert.Throws<InsufficientExecutionStackException>(() => O2D(custom));
     }
 
-    private static IEnumerable<byte> Repeat(string hex, int times) => Enumerable.Repeat(Hex(hex), times).SelectMany(bytes => bytes);
+    private static IEnumerable<byte> Repeat(string hex, int times) =>
+        Enumerable.Repeat(Hex(hex), times).SelectMany(bytes => bytes);
 
     private static void ReadEveryWay(byte[] bytes)
     {

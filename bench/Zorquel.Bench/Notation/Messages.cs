@@ -1,6 +1,8 @@
 namespace Zorquel.Bench.Notation;
 
-/// <summary>A message to convert. Making one allocates the message and nothing else, which gives the size of a read's result.</summary>
+/// <summary>
+/// A message to convert. Making one allocates the message and nothing else, which gives the size of a read's result.
+/// </summary>
 public interface ISample<out TSelf>
 {
     static abstract TSelf Make();

@@ -32,14 +32,15 @@ public sealed class WriteBuffer : Stream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Span<byte> Append(int count)
     {
-        if (count > bytes.Length - length)
+        // Worded like the span's own check, and with a length that is plain on both ways out: the compiler drops later checks.
+        var (storage, start) = (bytes, length);
+        if ((ulong)(uint)start + (uint)count > (uint)storage.Length)
         {
-            Grow(count);
+            return GrowAndAppend(count)[..count];
         }
 
-        var added = new Span<byte>(bytes, length, count);
-        length += count;
-        return added;
+        length = start + count;
+        return new Span<byte>(storage, start, count);
     }
 
     /// <summary>Cuts the content down to <paramref name="value"/> bytes. The storage is kept.</summary>
@@ -62,9 +63,11 @@ public sealed class WriteBuffer : Stream
     public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Grow(int count)
+    private Span<byte> GrowAndAppend(int count)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
         int doubled = (int)Math.Min(2L * bytes.Length, Array.MaxLength);
         Array.Resize(ref bytes, Math.Max(checked(length + count), doubled));
+        return Append(count);
     }
 }

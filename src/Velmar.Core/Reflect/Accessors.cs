@@ -3,18 +3,17 @@ using System.Reflection.Emit;
 
 namespace Velmar.Reflect;
 
-/// <summary>Compiles getters, setters and factories. It emits IL because an expression tree cannot set a read-only field.</summary>
+/// <summary>
+/// Compiles getters, setters and factories. It emits IL because an expression tree cannot set a read-only field.
+/// </summary>
 internal static class Accessors
 {
-    public static Func<object, T> Getter<T>(PropInfo prop) => Compile<Func<object, T>>(il =>
+    public static Func<object, object?> Getter(PropInfo prop) => Compile<Func<object, object?>>(il =>
     {
-        CheckAccess<T>(prop, prop.canRead);
+        CheckAccess<object>(prop, prop.canRead);
         LoadOwner(il, prop.ti.type);
         Access(il, prop, OpCodes.Ldfld, prop.pi?.GetMethod);
-        if (typeof(T) != prop.type)
-        {
-            il.Emit(OpCodes.Box, prop.type);
-        }
+        il.Emit(OpCodes.Box, prop.type);
     });
 
     public static Action<object, T> Setter<T>(PropInfo prop) => Compile<Action<object, T>>(il =>

@@ -4,7 +4,9 @@ using System.Runtime.Loader;
 
 namespace Velmar.Reflect;
 
-/// <summary>Finds types by name among the modules that are loaded. A name can come from the wire, so it never picks a file to load.</summary>
+/// <summary>
+/// Finds types by name among the modules that are loaded. A name can come from the wire, so it never picks a file to load.
+/// </summary>
 internal static class LoadedTypes
 {
     public static Type? Find(string name)

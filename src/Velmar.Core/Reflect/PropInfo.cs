@@ -45,7 +45,7 @@ public sealed class PropInfo
     }
 
     /// <summary>Reads the member as an object; null without a getter. Compiled at its first use.</summary>
-    public Func<object, object?>? fastGetter => canRead ? field ??= CompileGetter<object?>() : null;
+    public Func<object, object?>? fastGetter => canRead ? field ??= Accessors.Getter(this) : null;
 
     /// <summary>Stores an object of the member's type; null without a setter. Compiled at its first use.</summary>
     public Action<object, object?>? fastSetter => canWrite ? field ??= CompileSetter<object?>() : null;
@@ -60,11 +60,8 @@ public sealed class PropInfo
     public T? GetCustomAttribute<T>()
         where T : Attribute => (T?)atts.GetOrAdd(typeof(T), _ => (fi ?? (MemberInfo)pi!).GetCustomAttribute<T>(inherit: true));
 
-    /// <summary>Compiles a getter for the caller to keep. With the member's own type as <typeparamref name="T"/> it never boxes.</summary>
+    /// <summary>Compiles a setter for the caller to keep. One that takes the member's own type needs no box.</summary>
     /// <typeparam name="T">The member's type, or <see cref="object"/>.</typeparam>
-    public Func<object, T> CompileGetter<T>() => Accessors.Getter<T>(this);
-
-    /// <summary>The counterpart of <see cref="CompileGetter{T}"/>.</summary>
     public Action<object, T> CompileSetter<T>() => Accessors.Setter<T>(this);
 
     private static string WireName(MemberInfo member) => char.ToLowerInvariant(member.Name[0]) + member.Name[1..];

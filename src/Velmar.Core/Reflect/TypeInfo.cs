@@ -57,7 +57,9 @@ public sealed class TypeInfo
     /// <summary>A new instance, or null when there is no <see cref="ctor"/>.</summary>
     public object? New() => ctor?.Invoke();
 
-    /// <summary>A new collection with room for <paramref name="v"/> items, or null when there is no <see cref="ctor1"/>.</summary>
+    /// <summary>
+    /// A new collection with room for <paramref name="v"/> items, or null when there is no <see cref="ctor1"/>.
+    /// </summary>
     public object? New1(int v) => ctor1?.Invoke(v);
 
     private TypeInfo Listed()

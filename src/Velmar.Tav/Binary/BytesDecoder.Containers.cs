@@ -11,7 +11,9 @@ public sealed partial class BytesDecoder
     private int itemsAnnounced;
     private int textsWithinTexts;
 
-    /// <summary>Reads the payload of a document. Any value may stand for a key, and a key met again takes the later value.</summary>
+    /// <summary>
+    /// Reads the payload of a document. Any value may stand for a key, and a key met again takes the later value.
+    /// </summary>
     public TavDocument DecodeDocument()
     {
         var document = new TavDocument();

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -11,6 +13,8 @@ namespace Velmar.Tav;
 /// </summary>
 public sealed class BytesEncoder : DataWriter
 {
+    private const int LargestOneByteNumber = 0x7F;
+
     private static readonly ObjectPool<BytesEncoder> pool = WorkerPool.Of<BytesEncoder>();
 
     private readonly WriteBuffer output;
@@ -38,46 +42,27 @@ public sealed class BytesEncoder : DataWriter
     public byte[] Result() => ToArray();
 
     /// <summary>Writes the tag alone; the payload is up to the caller.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void EncodeTavType(TavTypes t) => Write((byte)t);
 
     public void EncodeNull() => EncodeTavType(TavTypes.Null);
 
-    public void Encode(int v)
-    {
-        EncodeTavType(TavTypes.Int);
-        Write(v);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Encode(int v) => BinaryPrimitives.WriteInt32LittleEndian(StartValue(TavTypes.Int, sizeof(int)), v);
 
-    public void Encode(long v)
-    {
-        EncodeTavType(TavTypes.Long);
-        Write(v);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Encode(long v) => BinaryPrimitives.WriteInt64LittleEndian(StartValue(TavTypes.Long, sizeof(long)), v);
 
-    public void Encode(float v)
-    {
-        EncodeTavType(TavTypes.Float);
-        Write(v);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Encode(float v) => BinaryPrimitives.WriteSingleLittleEndian(StartValue(TavTypes.Float, sizeof(float)), v);
 
-    public void Encode(double v)
-    {
-        EncodeTavType(TavTypes.Double);
-        Write(v);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Encode(double v) => BinaryPrimitives.WriteDoubleLittleEndian(StartValue(TavTypes.Double, sizeof(double)), v);
 
-    public void Encode(bool v)
-    {
-        EncodeTavType(TavTypes.Boolean);
-        Write(v);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Encode(bool v) => StartValue(TavTypes.Boolean, sizeof(bool))[0] = v ? (byte)1 : (byte)0;
 
-    public void Encode(DateTime v)
-    {
-        EncodeTavType(TavTypes.DateTime);
-        Write(UnixTime.ToMilliseconds(v));
-    }
+    public void Encode(DateTime v) =>
+        BinaryPrimitives.WriteInt64LittleEndian(StartValue(TavTypes.DateTime, sizeof(long)), UnixTime.ToMilliseconds(v));
 
     /// <summary>Spells a text out the first time, and refers to it by its index in the string table from then on.</summary>
     public void Encode(string v) => EncodeText(v);
@@ -127,9 +112,10 @@ public sealed class BytesEncoder : DataWriter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EncodeKey(MemberKey key)
     {
-        if (key.Id < keyIndexes.Length && keyIndexes[key.Id] is var known && known.Message == message)
+        var (indexes, id) = (keyIndexes, key.Id);
+        if ((uint)id < (uint)indexes.Length && indexes[id].Message == message)
         {
-            EncodeHead(TavTypes.StringRef, known.Index);
+            EncodeHead(TavTypes.StringRef, indexes[id].Index);
         }
         else
         {
@@ -141,8 +127,14 @@ public sealed class BytesEncoder : DataWriter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EncodeHead(TavTypes t, int number)
     {
-        EncodeTavType(t);
-        Write7BitEncodedInt(number);
+        if (number <= LargestOneByteNumber)
+        {
+            StartValue(t, 1)[0] = (byte)number;
+        }
+        else
+        {
+            EncodeLongHead(t, number);
+        }
     }
 
     /// <summary>Starts a document whose count is not known yet, and returns the place for <see cref="SetCount"/>.</summary>
@@ -154,7 +146,7 @@ public sealed class BytesEncoder : DataWriter
 
     internal void SetCount(int place, int count)
     {
-        if (count < 0x80)
+        if (count <= LargestOneByteNumber)
         {
             output.Written[place] = (byte)count;
             return;
@@ -176,19 +168,49 @@ public sealed class BytesEncoder : DataWriter
         pool.Return(this);
     }
 
+    // Writes the tag and returns the place of the payload: one look at the buffer for both.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Span<byte> StartValue(TavTypes t, int size)
+    {
+        var value = output.Append(1 + size);
+        value[0] = (byte)t;
+        return value[1..];
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void EncodeLongHead(TavTypes t, int number)
+    {
+        EncodeTavType(t);
+        Write7BitEncodedInt(number);
+    }
+
     private int EncodeText(string v)
     {
         ref int index = ref CollectionsMarshal.GetValueRefOrAddDefault(strMap, v, out bool known);
         if (known)
         {
             EncodeHead(TavTypes.StringRef, index);
-            return index;
+        }
+        else
+        {
+            index = strMap.Count - 1;
+            SpellOut(v);
         }
 
-        int length = Encoding.UTF8.GetByteCount(v);
-        EncodeHead(TavTypes.String, length);
-        Encoding.UTF8.GetBytes(v, output.Append(length));
-        return index = strMap.Count - 1;
+        return index;
+    }
+
+    private void SpellOut(string v)
+    {
+        // Most texts are ASCII, and trying that saves a pass to count the bytes.
+        long start = output.Length;
+        EncodeHead(TavTypes.String, v.Length);
+        if (Ascii.FromUtf16(v, output.Append(v.Length), out _) != OperationStatus.Done)
+        {
+            output.SetLength(start);
+            EncodeHead(TavTypes.String, Encoding.UTF8.GetByteCount(v));
+            WriteUTF(v);
+        }
     }
 
     private void EncodeAndRemember(MemberKey key)

@@ -3,7 +3,9 @@ using System.Text.Json;
 
 namespace Velmar.Tav;
 
-/// <summary>Reads JSON text into a value tree. Integers become longs, other numbers doubles, and every string stays a text.</summary>
+/// <summary>
+/// Reads JSON text into a value tree. Integers become longs, other numbers doubles, and every string stays a text.
+/// </summary>
 public readonly struct JsonDecoder
 {
     /// <summary>Reads the first value; what follows it is not looked at.</summary>

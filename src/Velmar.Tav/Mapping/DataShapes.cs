@@ -13,7 +13,8 @@ internal static class DataShapes
         prop.GetCustomAttribute<TavPropAttribute>()?.alias is { Length: > 0 } alias ? alias : prop.name;
 
     /// <summary>The item type of a generic list; null for any other type.</summary>
-    public static Type? ItemOfList(Type type) => ArgumentsOf(type, typeof(IList), typeof(IList<>)) is [var item, ..] ? item : null;
+    public static Type? ItemOfList(Type type) =>
+        ArgumentsOf(type, typeof(IList), typeof(IList<>)) is [var item, ..] ? item : null;
 
     /// <summary>The key and value types of a generic dictionary; null for any other type.</summary>
     public static (Type Key, Type Value)? EntryOfDictionary(Type type) =>

@@ -19,7 +19,9 @@ public struct O2TContext
     /// <summary>The number of containers and objects around <see cref="obj"/>.</summary>
     internal int depth;
 
-    /// <summary>In debug mode, records an object of a reference type; when it was met before, logs that and returns true.</summary>
+    /// <summary>
+    /// In debug mode, records an object of a reference type; when it was met before, logs that and returns true.
+    /// </summary>
     public bool IsDuplicated(object obj)
     {
         if (!config.debug || obj is ValueType || (dup ??= []).Add(obj))

@@ -24,9 +24,12 @@ public static partial class TavUtils
     public static T? T2O<T>(TavValue? v, bool override_ = false) => ResultAs<T>(T2O(v, default(T), typeof(T), override_));
 
     /// <summary>Maps onto <paramref name="obj"/> as <typeparamref name="T"/>, and replaces it with the result.</summary>
-    public static void T2O<T>(TavValue? v, ref T obj, bool override_ = false) => obj = ResultAs<T>(T2O(v, obj, typeof(T), override_))!;
+    public static void T2O<T>(TavValue? v, ref T obj, bool override_ = false) =>
+        obj = ResultAs<T>(T2O(v, obj, typeof(T), override_))!;
 
-    /// <summary>As <see cref="T2O(TavValue, object, Type, bool)"/>, straight from bytes. Type names under "_t_" are not heeded.</summary>
+    /// <summary>
+    /// As <see cref="T2O(TavValue, object, Type, bool)"/>, straight from bytes. Type names under "_t_" are not heeded.
+    /// </summary>
     public static object? D2O(byte[]? v, object? obj, Type t, bool override_ = false)
     {
         if (v is null)
@@ -49,7 +52,8 @@ public static partial class TavUtils
     public static T? D2O<T>(byte[]? v, bool override_ = false) => ResultAs<T>(D2O(v, default(T), typeof(T), override_));
 
     /// <inheritdoc cref="T2O{T}(TavValue, ref T, bool)"/>
-    public static void D2O<T>(byte[]? v, ref T obj, bool override_ = false) => obj = ResultAs<T>(D2O(v, obj, typeof(T), override_))!;
+    public static void D2O<T>(byte[]? v, ref T obj, bool override_ = false) =>
+        obj = ResultAs<T>(D2O(v, obj, typeof(T), override_))!;
 
     /// <inheritdoc cref="T2O(TavValue, ref object, bool)"/>
     public static void J2O(string v, [DisallowNull] ref object? obj, bool override_ = false) => T2O(J2T(v), ref obj, override_);

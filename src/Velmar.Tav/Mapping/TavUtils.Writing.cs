@@ -4,7 +4,8 @@ namespace Velmar.Tav;
 public static partial class TavUtils
 {
     /// <summary>The object as a tree. Values that it already holds become part of the tree and are not copied.</summary>
-    public static TavValue O2T(object? obj, O2TConfig? cfg = null) => O2T(obj, new O2TContext { config = cfg ?? O2TConfig.Default });
+    public static TavValue O2T(object? obj, O2TConfig? cfg = null) =>
+        O2T(obj, new O2TContext { config = cfg ?? O2TConfig.Default });
 
     /// <summary>For <see cref="ITav.ToTav"/>: maps a part with the settings and the declared type of the caller.</summary>
     public static TavValue O2T(object? obj, O2TContext ctx)
@@ -78,9 +79,11 @@ public static partial class TavUtils
     public static string O2J(object? obj, O2JConfig? cfg = null)
     {
         var settings = cfg ?? O2JConfig.Default;
-        using var encoder = JsonEncoder.Get(new JsonEncoderConfig { format = settings.format, simpleBinary = settings.simpleBinary });
+        var layout = new JsonEncoderConfig { format = settings.format, simpleBinary = settings.simpleBinary };
+        var mapping = new O2TConfig { debug = settings.debug, omitempty = settings.omitempty };
+        using var encoder = JsonEncoder.Get(layout);
         var output = new JsonOutput(encoder);
-        Write(ref output, obj, new O2TContext { config = new O2TConfig { debug = settings.debug, omitempty = settings.omitempty } });
+        Write(ref output, obj, new O2TContext { config = mapping });
         return encoder.Result();
     }
 

@@ -20,7 +20,9 @@ public sealed class TavDocument(int capacity = 0) : TavValue, IEnumerable<TavEle
 
     public TavElement this[int index] => elements[index];
 
-    /// <summary>An absent name reads as null. A name that is set again keeps its position; null is stored as the null value.</summary>
+    /// <summary>
+    /// An absent name reads as null. A name that is set again keeps its position; null is stored as the null value.
+    /// </summary>
     public TavValue? this[string name]
     {
         get => elementsMap.TryGetValue(name, out int index) ? elements[index].value : null;

@@ -56,7 +56,7 @@ public sealed class TypeInfoTests
         Assert.Throws<InvalidCastException>(() => score.SetValue(new Player(), 1L));
         Assert.Throws<NullReferenceException>(() => score.SetValue(new Player(), null));
         Assert.Throws<InvalidCastException>(() => score.GetValue("not a player"));
-        Assert.Throws<NotSupportedException>(score.CompileGetter<string>);
+        Assert.Throws<NotSupportedException>(score.CompileSetter<string>);
     }
 
     [Fact]
@@ -84,8 +84,11 @@ public sealed class TypeInfoTests
     [Fact]
     public void Types_are_found_by_full_name()
     {
-        Assert.All([typeof(Player), typeof(List<Player>), typeof(int[])], type => Assert.Equal(type, TypeInfo.Of(type.FullName!)?.type));
-        Assert.All(["", "Nobody", "a[[", "System.Int32[[System.Int32]]", "System.Nullable`1[[System.String]]"], name => Assert.Null(TypeInfo.Of(name)));
+        Type[] types = [typeof(Player), typeof(List<Player>), typeof(int[])];
+        string[] nonsense = ["", "Nobody", "a[[", "System.Int32[[System.Int32]]", "System.Nullable`1[[System.String]]"];
+
+        Assert.All(types, type => Assert.Equal(type, TypeInfo.Of(type.FullName!)?.type));
+        Assert.All(nonsense, name => Assert.Null(TypeInfo.Of(name)));
     }
 
     [Fact]
@@ -93,7 +96,8 @@ public sealed class TypeInfoTests
     {
         Assert.Null(TypeInfo.Of("Hot.AskedTooEarly"));
 
-        var module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Hot"), AssemblyBuilderAccess.Run).DefineDynamicModule("Hot");
+        var module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Hot"), AssemblyBuilderAccess.Run)
+            .DefineDynamicModule("Hot");
         module.DefineType("Hot.AskedTooEarly").CreateType();
         var type = module.DefineType("Hot.AskedInTime").CreateType();
 

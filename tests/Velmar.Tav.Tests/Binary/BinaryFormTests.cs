@@ -16,7 +16,8 @@ public sealed class BinaryFormTests
                 ["at"] = EpochPlus1500,
             };
             byte[] bytes = Hex(
-                "0805 05026964 012c010000 05046e616d65 05026162 05046c697374 0902 6302 6301 05026f6b 0601 05026174 02dc05000000000000");
+                "0805 05026964 012c010000 05046e616d65 05026162 05046c697374 0902 6302 6301"
+                + "05026f6b 0601 05026174 02dc05000000000000");
 
             Assert.Equal(bytes, T2D(document));
             Assert.Equal(Quoted("{'id':300,'name':'ab','list':['ab','name'],'ok':true,'at':1500}"), D2T(bytes).ToString());

@@ -22,6 +22,7 @@ public sealed class WritingTests
             (new Dictionary<double, int> { [-1.5] = 1 }, "{'-1.5':1}"),
             (new Dictionary<object, int> { [new Nameless()] = 1, [Color.Red] = 2 }, "{'Red':2}"),
             ('c', "{}"),
+            (new { Id = 1, At = new Point { Y = 2 } }, "{'id':1,'at':{'x':0,'y':2}}"),
             (new Item(), "{'count':0}"),
             (new Holder<Item> { Value = new Weapon { Name = "" } }, "{'value':{'name':'','count':0,'damage':0}}"),
             (new Annotated { Name = "x", Secret = 1 }, "{'n':'x','computed':7}"),
@@ -107,8 +108,9 @@ public sealed class WritingTests
     {
         byte[] bytes = [1, 2, 3];
         object[] message = [new Custom { Convert = ctx => new TavArray { O2T(bytes, ctx) } }, bytes];
+        var cfg = new JsonEncoderConfig { format = true, simpleBinary = true };
 
-        Assert.Equal(Quoted("[\n  ['AQID'],\n  'binary(3)'\n]"), O2J(message, new JsonEncoderConfig { format = true, simpleBinary = true }));
+        Assert.Equal(Quoted("[\n  ['AQID'],\n  'binary(3)'\n]"), O2J(message, cfg));
     }
 
     [Fact]
@@ -130,7 +132,8 @@ public sealed class WritingTests
     [Fact]
     public void Emptiness_is_the_default_the_empty_text_or_the_epoch()
     {
-        Assert.All([IsTavEmpty(""), IsTavEmpty(0L), IsTavEmpty(DateTime.UnixEpoch), IsTavEmpty(DateTime.MinValue), IsTavEmpty<Item?>(null)], Assert.True);
+        Assert.All([IsTavEmpty(""), IsTavEmpty(0L), IsTavEmpty<Item?>(null)], Assert.True);
+        Assert.All([IsTavEmpty(DateTime.UnixEpoch), IsTavEmpty(DateTime.MinValue)], Assert.True);
         Assert.All([IsTavEmpty("0"), IsTavEmpty(true), IsTavEmpty(EpochPlus1500), IsTavEmpty(new List<int>())], Assert.False);
     }
 

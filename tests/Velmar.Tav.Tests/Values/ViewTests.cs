@@ -33,11 +33,15 @@ public sealed class ViewTests
             using var d = BytesDecoder.Get(O2D(Enumerable.Repeat(v, 7).ToArray())[2..]);
             Assert.Equal(
                 expected,
-                (d.DecodeAsInt32(), d.DecodeAsInt64(), d.DecodeAsFloat32(), d.DecodeAsFloat64(), d.DecodeAsString(), d.DecodeAsBoolean()));
+                (d.DecodeAsInt32(), d.DecodeAsInt64(), d.DecodeAsFloat32(), d.DecodeAsFloat64(),
+                    d.DecodeAsString(), d.DecodeAsBoolean()));
             Assert.Equal(row.Bytes, d.DecodeAsBinary());
 
             bool[] tests =
-                [v.IsNull, v.IsInt, v.IsLong, v.IsFloat, v.IsDouble, v.IsString, v.IsBoolean, v.IsBinary, v.IsDocument, v.IsArray, v.IsDateTime];
+            [
+                v.IsNull, v.IsInt, v.IsLong, v.IsFloat, v.IsDouble, v.IsString,
+                v.IsBoolean, v.IsBinary, v.IsDocument, v.IsArray, v.IsDateTime,
+            ];
             Assert.Equal((int)v.Type, Assert.Single(tests.Index(), test => test.Item).Index);
         });
     });
@@ -75,11 +79,13 @@ public sealed class ViewTests
     [InlineData("-Infinity", 0, 0, double.NegativeInfinity, true)]
     [InlineData("NaN", 0, 0, double.NaN, true)]
     [InlineData("infinity", 0, 0, 0, true)]
-    public void Texts_parse_whole_or_not_at_all(string? text, int asInt, long asLong, double asDouble, bool truth) => UnderForeignLocale(
-        () => Assert.Equal((asInt, asLong, asDouble, truth), (text.AsInt(), text.AsLong(), text.AsDouble(), text.AsBoolean())));
+    public void Texts_parse_whole_or_not_at_all(string? text, int asInt, long asLong, double asDouble, bool truth) =>
+        UnderForeignLocale(() =>
+            Assert.Equal((asInt, asLong, asDouble, truth), (text.AsInt(), text.AsLong(), text.AsDouble(), text.AsBoolean())));
 
     [Fact]
-    public void A_text_beyond_the_range_of_a_float_gives_zero() => Assert.Equal((0f, 1e39), ("1e39".AsFloat(), "1e39".AsDouble()));
+    public void A_text_beyond_the_range_of_a_float_gives_zero() =>
+        Assert.Equal((0f, 1e39), ("1e39".AsFloat(), "1e39".AsDouble()));
 
     [Fact]
     public void Base64_may_be_empty_or_hold_white_space()

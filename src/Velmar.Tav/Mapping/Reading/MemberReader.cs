@@ -28,7 +28,9 @@ internal sealed class ScalarMemberReader<TInput, T>(PropInfo prop) : MemberReade
     public override void Read(TInput input, object owner, bool override_) => set(owner, Scalars.Read<TInput, T>(input));
 }
 
-/// <summary>Fills what the member holds. Input that does not fit makes it null, or leaves it alone when it cannot be null.</summary>
+/// <summary>
+/// Fills what the member holds. Input that does not fit makes it null, or leaves it alone when it cannot be null.
+/// </summary>
 internal sealed class CompositeMemberReader<TInput>(PropInfo prop) : MemberReader<TInput>(prop)
     where TInput : struct, IInput<TInput>
 {

@@ -77,5 +77,6 @@ internal sealed class ObjectReadPlan<TInput> : ReadPlan<TInput>
         return instance;
     }
 
-    private MissingMethodException CannotBeMade() => new($"{info.type} cannot be filled: it has no public parameterless constructor.");
+    private MissingMethodException CannotBeMade() =>
+        new($"{info.type} cannot be filled: it has no public parameterless constructor.");
 }

@@ -8,7 +8,9 @@ internal abstract class ReadPlan<TInput>
 {
     private static readonly ConcurrentDictionary<Type, ReadPlan<TInput>> Plans = new();
 
-    /// <summary>The plan of a type. A plan asks for those of its parts only when it meets them, since a type may contain itself.</summary>
+    /// <summary>
+    /// The plan of a type. A plan asks for those of its parts only when it meets them, since a type may contain itself.
+    /// </summary>
     public static ReadPlan<TInput> For(Type type) => Plans.GetOrAdd(type, Choose);
 
     /// <summary>Takes the input and returns the filled or new object, or null when the input does not fit the type.</summary>

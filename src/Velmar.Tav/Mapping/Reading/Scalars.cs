@@ -13,7 +13,9 @@ internal static class Scalars
 
     public static bool Includes(Type type) => type.IsEnum || Primitives.Contains(type);
 
-    /// <summary>For a value type this compiles to the one line that applies, with no box. A narrow integer takes the low bits.</summary>
+    /// <summary>
+    /// For a value type this compiles to the one line that applies, with no box. A narrow integer takes the low bits.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Read<TInput, T>(TInput input)
         where TInput : struct, IInput<TInput> =>

@@ -5,29 +5,29 @@ internal struct TreeInput(TavValue value, int depth = 0) : IInput<TreeInput>
 {
     private int depthOfItems;
 
-    public bool IsNull => value.IsNull;
+    public readonly bool IsNull => value.IsNull;
 
-    public string? TypeName => value.AsDocument?.GetString(DataShapes.TypeKey);
+    public readonly string? TypeName => value.AsDocument?.GetString(DataShapes.TypeKey);
 
-    public int ReadInt() => value.AsInt;
+    public readonly int ReadInt() => value.AsInt;
 
-    public long ReadLong() => value.AsLong;
+    public readonly long ReadLong() => value.AsLong;
 
-    public float ReadFloat() => value.AsFloat;
+    public readonly float ReadFloat() => value.AsFloat;
 
-    public double ReadDouble() => value.AsDouble;
+    public readonly double ReadDouble() => value.AsDouble;
 
-    public bool ReadBoolean() => value.AsBoolean;
+    public readonly bool ReadBoolean() => value.AsBoolean;
 
-    public string ReadString() => value.AsString;
+    public readonly string ReadString() => value.AsString;
 
-    public byte[]? ReadBinary() => value.AsBinary;
+    public readonly byte[]? ReadBinary() => value.AsBinary;
 
-    public DateTime ReadDateTime() => value.AsDateTime;
+    public readonly DateTime ReadDateTime() => value.AsDateTime;
 
-    public TavValue ReadTree() => value;
+    public readonly TavValue ReadTree() => value;
 
-    public void Skip()
+    public readonly void Skip()
     {
     }
 
@@ -44,14 +44,14 @@ internal struct TreeInput(TavValue value, int depth = 0) : IInput<TreeInput>
         return true;
     }
 
-    public string ReadKey(int index, MemberKey? likely) => value.AsDocument![index].name;
+    public readonly string ReadKey(int index, MemberKey? likely) => value.AsDocument![index].name;
 
-    public TavValue ReadKeyTree(int index) => new TavString(ReadKey(index, likely: null));
+    public readonly TavValue ReadKeyTree(int index) => new TavString(ReadKey(index, likely: null));
 
-    public TreeInput Item(int index) =>
+    public readonly TreeInput Item(int index) =>
         new(value.AsDocument is { } document ? document[index].value : value.AsArray!.values[index], depthOfItems);
 
-    public void Close(int count)
+    public readonly void Close(int count)
     {
     }
 }

@@ -34,7 +34,8 @@ internal struct BytesOutput(BytesEncoder encoder) : IOutput<BytesOutput>
         return new BytesOutput(encoder);
     }
 
-    public readonly BytesOutput StartDocument(int capacity, Type? typeToName) => new(encoder) { placeOfCount = encoder.StartDocument() };
+    public readonly BytesOutput StartDocument(int capacity, Type? typeToName) =>
+        new(encoder) { placeOfCount = encoder.StartDocument() };
 
     public readonly void StartItem()
     {

@@ -4,20 +4,12 @@ using Velmar.Reflect;
 namespace Velmar.Tav;
 
 /// <summary>Writes an object as the document of its members, unless it converts itself.</summary>
-internal sealed class ObjectWritePlan<TOutput> : WritePlan<TOutput>
+internal sealed class ObjectWritePlan<TOutput>(Type type) : WritePlan<TOutput>(type)
     where TOutput : struct, IOutput<TOutput>
 {
     // Null for a type that converts itself.
-    private readonly MemberWriter<TOutput>[]? members;
-
-    public ObjectWritePlan(Type type)
-        : base(type)
-    {
-        if (!type.IsAssignableTo(typeof(ITav)))
-        {
-            members = [.. TypeInfo.Of(type).props.Where(IsWritten).Select(MemberWriter<TOutput>.For)];
-        }
-    }
+    private readonly WriteMembers<TOutput>? writeMembers =
+        type.IsAssignableTo(typeof(ITav)) ? null : MemberWriters.Compile<TOutput>(TypeInfo.Of(type));
 
     public override void Write(ref TOutput output, object value, ref O2TContext ctx)
     {
@@ -25,7 +17,7 @@ internal sealed class ObjectWritePlan<TOutput> : WritePlan<TOutput>
         {
             output.WriteNull();
         }
-        else if (members is null)
+        else if (writeMembers is null)
         {
             WriteConverted(ref output, (ITav)value, in ctx);
         }
@@ -33,16 +25,10 @@ internal sealed class ObjectWritePlan<TOutput> : WritePlan<TOutput>
         {
             ctx.Descend();
             var document = output.StartDocument(capacity: 0, ctx.NeedEncodeTypeInfo() ? Type : null);
-            foreach (var member in members)
-            {
-                member.Write(ref document, value, in ctx);
-            }
-
+            writeMembers(ref document, value, in ctx);
             document.End();
         }
     }
-
-    private static bool IsWritten(PropInfo prop) => prop.canRead && prop.GetCustomAttribute<TavPropAttribute>() is not { ignore: true };
 
     private static void WriteConverted(ref TOutput output, ITav value, in O2TContext ctx)
     {

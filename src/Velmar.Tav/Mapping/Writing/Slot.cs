@@ -16,6 +16,13 @@ internal struct Slot<TOutput>(Type? declaredType)
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Write<T>(ref TOutput output, T value, in O2TContext ctx)
     {
+        // Only what is no primitive ever had a plan, so such an object need not be tested against all of them again.
+        if (!typeof(T).IsValueType && value is not null && RememberedPlan(value) is { } plan)
+        {
+            Follow(plan, ref output, value, in ctx);
+            return;
+        }
+
         switch (value)
         {
             case null: output.WriteNull(); break;
@@ -33,18 +40,18 @@ internal struct Slot<TOutput>(Type? declaredType)
             case ulong v: output.Write((long)v); break;
             case DateTime v: output.Write(v); break;
             case Enum: output.Write((int)(object)value); break;
-            default: WriteByPlan(ref output, value, in ctx); break;
+            default: Follow(PlanOf(value), ref output, value, in ctx); break;
         }
     }
 
-    private void WriteByPlan(ref TOutput output, object value, in O2TContext outer)
-    {
-        var plan = lastPlan;
-        if (plan is null || plan.Type != value.GetType())
-        {
-            lastPlan = plan = WritePlan<TOutput>.For(value.GetType());
-        }
+    private readonly WritePlan<TOutput>? RememberedPlan(object value) =>
+        lastPlan is { } plan && plan.Type == value.GetType() ? plan : null;
 
+    private WritePlan<TOutput> PlanOf(object value) =>
+        RememberedPlan(value) ?? (lastPlan = WritePlan<TOutput>.For(value.GetType()));
+
+    private readonly void Follow(WritePlan<TOutput> plan, ref TOutput output, object value, in O2TContext outer)
+    {
         var ctx = outer with { obj = value, declareType = declaredType };
         plan.Write(ref output, value, ref ctx);
     }
