@@ -8,10 +8,12 @@ public static class CdnRoutes
     /// <summary>Serves a folder that <see cref="Packer"/> made, as it stands at each request. The query is ignored.</summary>
     /// <param name="pathPrefix">The path of the CDN's address, such as "/cdn".</param>
     public static void MapCdn(this WebApplication app, string pathPrefix, string folder) =>
-        app.MapGet(pathPrefix + "/{**name}", context => Serve(context.Response, folder, context.Request.RouteValues["name"] as string ?? ""));
+        app.MapGet(pathPrefix + "/{**name}", context => Serve(context, folder));
 
-    private static async Task Serve(HttpResponse response, string folder, string name)
+    private static async Task Serve(HttpContext context, string folder)
     {
+        var response = context.Response;
+        string name = context.Request.RouteValues["name"] as string ?? "";
         string path = Path.Combine(folder, name);
         if (!(name == ResMgr.verFile || BundleName.IsSafe(name)) || !File.Exists(path))
         {
@@ -23,6 +25,6 @@ public static class CdnRoutes
         await using var file = File.OpenRead(path);
         response.ContentType = "application/octet-stream";
         response.ContentLength = file.Length;
-        await file.CopyToAsync(response.Body, response.HttpContext.RequestAborted);
+        await file.CopyToAsync(response.Body, context.RequestAborted);
     }
 }

@@ -43,7 +43,7 @@ public static class Packer
 
     private static (ABVersionData Entry, byte[] Zip) PackBundle(BundleSource source)
     {
-        string[] dependencies = [.. source.Dependencies.Select(name => name.ToLowerInvariant())];
+        string[] dependencies = [.. source.Dependencies.Select(dependency => dependency.ToLowerInvariant())];
         var output = new MemoryStream();
         using (var zip = new ZipArchive(output, ZipArchiveMode.Create))
         {
@@ -60,7 +60,8 @@ public static class Packer
         }
 
         byte[] file = output.ToArray();
-        return (new ABVersionData { _name = source.Name.ToLowerInvariant(), _md5 = BundleDigest.Of(file), _deps = dependencies }, file);
+        string name = source.Name.ToLowerInvariant();
+        return (new ABVersionData { _name = name, _md5 = BundleDigest.Of(file), _deps = dependencies }, file);
     }
 
     private static void CheckNames(ABVersion record)

@@ -45,7 +45,8 @@ public static class AtomicFile
         }
     }
 
-    private static void Discard(string path)
+    /// <summary>Deletes what was staged for the file, if anything.</summary>
+    public static void Discard(string path)
     {
         if (File.Exists(path + TemporarySuffix))
         {

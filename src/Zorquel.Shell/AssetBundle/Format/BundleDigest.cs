@@ -6,7 +6,7 @@ public static class BundleDigest
     /// <summary>The MD5 as 32 lower-case hex digits.</summary>
     public static string Of(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
-    /// <exception cref="InvalidDataException">The digest is 32 hex digits, in either case, and not the MD5 of the bytes.</exception>
+    /// <exception cref="InvalidDataException">The digest is 32 hex digits, in any case, but not the bytes' MD5.</exception>
     internal static void Check(ReadOnlySpan<byte> bytes, string digest)
     {
         if (digest.Length == 2 * MD5.HashSizeInBytes

@@ -3,7 +3,9 @@ using Velmar.Host;
 /// <summary>Which texts may name a bundle. Names come from the network and become paths.</summary>
 public static class BundleName
 {
-    /// <summary>True when the name leads to a file inside its folder that is neither the version file nor a temporary one.</summary>
+    /// <summary>
+    /// True when the name leads to a file inside its folder that is neither the version file nor a temporary one.
+    /// </summary>
     public static bool IsSafe(string name)
     {
         if (Path.IsPathRooted(name) || name.Contains('\\') || name.Contains('\0'))
@@ -13,7 +15,8 @@ public static class BundleName
 
         // A folder named like one of our own files would block that file for good.
         string[] segments = name.Split('/');
-        return !segments[0].Equals(ResMgr.verFile, StringComparison.OrdinalIgnoreCase) && Array.TrueForAll(segments, IsPlainSegment);
+        return !segments[0].Equals(ResMgr.verFile, StringComparison.OrdinalIgnoreCase)
+            && Array.TrueForAll(segments, IsPlainSegment);
     }
 
     /// <summary>Checks every bundle and every dependency that the record names.</summary>

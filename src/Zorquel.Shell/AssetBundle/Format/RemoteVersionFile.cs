@@ -4,7 +4,9 @@ using Velmar.Host;
 /// <summary>A version file that comes over the network, where anyone may have answered.</summary>
 internal static class RemoteVersionFile
 {
-    /// <summary>Reads a completed request. An answer that is no version file, or has one unsafe name, fails like the request itself.</summary>
+    /// <summary>
+    /// Reads a completed request. An answer that is no version file, or has one unsafe name, fails like the request itself.
+    /// </summary>
     public static bool TryRead(WebRequest request, [NotNullWhen(true)] out ABVersion? record, out string? error)
     {
         (record, error) = (null, request.Error);

@@ -78,7 +78,8 @@ public static class VersionJson
         _deps = [.. Items(entry, "_deps"u8, static name => name.GetString() ?? "")],
     };
 
-    private static string? Text(JsonElement owner, ReadOnlySpan<byte> key) => Has(owner, key, out var text) ? text.GetString() : null;
+    private static string? Text(JsonElement owner, ReadOnlySpan<byte> key) =>
+        Has(owner, key, out var text) ? text.GetString() : null;
 
     private static List<T> Items<T>(JsonElement owner, ReadOnlySpan<byte> key, Func<JsonElement, T> read)
     {

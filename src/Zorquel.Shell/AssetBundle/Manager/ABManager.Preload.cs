@@ -8,7 +8,9 @@ public sealed partial class ABManager
     /// <summary>False while a <see cref="Preload"/> runs.</summary>
     public bool IsPreloadDone() => m_preloadDone;
 
-    /// <summary>Loads the bundles side by side. It ends once each has loaded, failed or been abandoned by <see cref="UnLoadAll"/>.</summary>
+    /// <summary>
+    /// Loads the bundles side by side. It ends once each has loaded, failed or been abandoned by <see cref="UnLoadAll"/>.
+    /// </summary>
     /// <param name="keep">Whether each bundle gains a reference.</param>
     public IEnumerator Preload(IReadOnlyCollection<string> list, bool keep)
     {

@@ -56,7 +56,9 @@ public sealed partial class ABManager : Component
     public ABPreLoadAssetOperation LoadBundleAsync(string assetBundleName) =>
         Begin(new ABPreLoadAssetOperation(GetAssetBundleName(assetBundleName)));
 
-    /// <summary>Loads a scene of the bundle. Browser mode's names are not looked up, which every call says in an error line.</summary>
+    /// <summary>
+    /// Loads a scene of the bundle. Browser mode's names are not looked up, which every call says in an error line.
+    /// </summary>
     public ABLoadSceneOperation LoadSceneAsync(string assetBundleName, string sceneName, bool isAdditive)
     {
         Log.Error("LoadSceneAsync not support webgl, need modify code");

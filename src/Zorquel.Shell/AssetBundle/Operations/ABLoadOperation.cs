@@ -1,7 +1,9 @@
 using System.Collections;
 
 /// <summary>A load that the bundle manager drives. Poll it, or yield it from a routine to wait until it is done.</summary>
-/// <remarks>It is not <see cref="IDisposable"/>: a routine that is stopped would then end the load for all who wait on it.</remarks>
+/// <remarks>
+/// It is not <see cref="IDisposable"/>: a routine that is stopped would then end the load for all who wait on it.
+/// </remarks>
 public abstract class ABLoadOperation : IEnumerator
 {
     protected ABLoadOperation()

@@ -15,13 +15,7 @@ public static partial class ResMgr
     /// <summary>Records a downloaded bundle with its direct dependencies and rewrites the version file.</summary>
     public static void Save(string str, string md5, string[]? deps)
     {
-        if (!s_download_abv_dic.TryGetValue(str, out var entry))
-        {
-            s_download_abv_dic[str] = entry = new ABVersionData { _name = str };
-            s_download_abv.gds.Add(entry);
-        }
-
-        (entry._md5, entry._deps) = (md5, deps);
+        Record(str, md5, deps);
         SaveDownload();
     }
 
@@ -41,19 +35,30 @@ public static partial class ResMgr
     internal static bool HasFile(string name, string md5) =>
         Lists(File.Exists(DownloadPath + name) ? s_download_abv_dic : s_packaged_abv_dic, name, md5);
 
-    /// <summary>Puts a bundle that <see cref="AtomicFile.Stage"/> has written in its place, and records it.</summary>
-    /// <remarks>When it throws, the bundle is not recorded and the earlier file is still there.</remarks>
-    internal static void Install(string name, string md5, string[]? deps)
+    /// <summary>
+    /// Puts bundles that <see cref="AtomicFile.Stage"/> has written in their places and records them. They come together
+    /// because rewriting the version file for each of a frame's bundles would overrun the frame.
+    /// </summary>
+    /// <returns>For each bundle null, or the reason why its earlier file is still there.</returns>
+    internal static List<string?> Install(List<ABVersionData> staged)
     {
-        // Killed between the rename and the recording, the device would otherwise take the new bytes for the old ones.
-        if (s_download_abv_dic.TryGetValue(name, out var replaced))
+        if (Attempt.FailureOf(() => WithdrawDigests(staged)) is { } failure)
         {
-            replaced._md5 = UnknownDigest;
-            AtomicFile.Write(VersionFilePath, EncodeDownloadedRecord());
+            staged.ForEach(bundle => Attempt.Try(() => AtomicFile.Discard(DownloadPath + bundle._name)));
+            return staged.ConvertAll<string?>(_ => failure);
         }
 
-        AtomicFile.Commit(DownloadPath + name);
-        Save(name, md5, deps);
+        var failures = staged.ConvertAll(bundle => Attempt.FailureOf(() =>
+        {
+            AtomicFile.Commit(DownloadPath + bundle._name);
+            Record(bundle._name, bundle._md5, bundle._deps);
+        }));
+        if (failures.Contains(null))
+        {
+            SaveDownload();
+        }
+
+        return failures;
     }
 
     /// <summary>Stores the CDN's version file as the downloaded one, and carries on from its record.</summary>
@@ -63,6 +68,28 @@ public static partial class ResMgr
         {
             SetDownloadedRecord(record);
         }
+    }
+
+    // Killed between the renaming and the recording, the device would otherwise take the new bytes for the old ones.
+    private static void WithdrawDigests(List<ABVersionData> staged)
+    {
+        var replaced = staged.FindAll(bundle => s_download_abv_dic.ContainsKey(bundle._name));
+        if (replaced.Count > 0)
+        {
+            replaced.ForEach(bundle => s_download_abv_dic[bundle._name]._md5 = UnknownDigest);
+            AtomicFile.Write(VersionFilePath, EncodeDownloadedRecord());
+        }
+    }
+
+    private static void Record(string name, string md5, string[]? deps)
+    {
+        if (!s_download_abv_dic.TryGetValue(name, out var entry))
+        {
+            s_download_abv_dic[name] = entry = new ABVersionData { _name = name };
+            s_download_abv.gds.Add(entry);
+        }
+
+        (entry._md5, entry._deps) = (md5, deps);
     }
 
     private static void SetDownloadedRecord(ABVersion record) => (s_download_abv, s_download_abv_dic) = (record, record.ByName());
@@ -80,7 +107,7 @@ public static partial class ResMgr
 
         if (BundleName.IsSafe(str))
         {
-            TryOnDisk(() => File.Delete(DownloadPath + str));
+            Attempt.Try(() => File.Delete(DownloadPath + str));
         }
 
         SaveDownload();

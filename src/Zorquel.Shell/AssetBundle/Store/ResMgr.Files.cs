@@ -12,17 +12,17 @@ public static partial class ResMgr
     /// Writes a file and creates its folders; a kill leaves the old content or the new. False on any failure, and for
     /// a path that names no folder.
     /// </summary>
-    public static bool SaveFile(string path, byte[] bytes) => TryOnDisk(() => WriteInFolder(path, bytes));
+    public static bool SaveFile(string path, byte[] bytes) => Attempt.Try(() => WriteInFolder(path, bytes));
 
     /// <summary>As <see cref="SaveFile(string, byte[])"/>, with the text as UTF-8.</summary>
-    public static bool SaveFile(string path, string text) => TryOnDisk(() => WriteInFolder(path, Encoding.UTF8.GetBytes(text)));
+    public static bool SaveFile(string path, string text) => Attempt.Try(() => WriteInFolder(path, Encoding.UTF8.GetBytes(text)));
 
     /// <summary>Deletes the download folder with everything in it.</summary>
     public static void DoNewPackage()
     {
         // The version file goes last: for as long as it is there, the start after a kill takes the work up again.
         DeleteStoredFiles(name => name != verFile);
-        TryOnDisk(() => Directory.Delete(DownloadFolder, recursive: true));
+        Attempt.Try(() => Directory.Delete(DownloadFolder, recursive: true));
     }
 
     /// <summary>
@@ -33,7 +33,7 @@ public static partial class ResMgr
         name.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal)
         || (s_packaged_abv_dic.ContainsKey(name) && !s_download_abv_dic.ContainsKey(name) && name != verFile));
 
-    private static void DeleteStoredFiles(Predicate<string> byName) => TryOnDisk(() =>
+    private static void DeleteStoredFiles(Predicate<string> byName) => Attempt.Try(() =>
     {
         string folder = DownloadFolder;
         if (!Directory.Exists(folder))
@@ -47,7 +47,7 @@ public static partial class ResMgr
         {
             if (byName(file[(folder.Length + 1)..].Replace(Path.DirectorySeparatorChar, '/')))
             {
-                TryOnDisk(() => File.Delete(file));
+                Attempt.Try(() => File.Delete(file));
             }
         }
     });
@@ -57,18 +57,5 @@ public static partial class ResMgr
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentOutOfRangeException.ThrowIfLessThan(path.LastIndexOf('/'), 1);
         AtomicFile.Write(path, bytes);
-    }
-
-    private static bool TryOnDisk(Action work)
-    {
-        try
-        {
-            work();
-            return true;
-        }
-        catch (Exception)
-        {
-            return false;
-        }
     }
 }

@@ -72,7 +72,8 @@ public static partial class ResMgr
     /// <summary>True when the device started without that bundle, or with another digest for it.</summary>
     public static bool CheckUpdate(string str, string md5) => !Lists(s_full_abv_dic, str, md5);
 
-    internal static void TakeVersions(ABVersion record) => (resVer, resCommit, gameVer) = (record.version, record.commit, record.game_ver);
+    internal static void TakeVersions(ABVersion record) =>
+        (resVer, resCommit, gameVer) = (record.version, record.commit, record.game_ver);
 
     private static bool Lists(Dictionary<string, ABVersionData> entries, string name, string md5) =>
         entries.TryGetValue(name, out var entry) && entry._md5 == md5;

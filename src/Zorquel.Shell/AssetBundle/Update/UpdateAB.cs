@@ -14,20 +14,24 @@ public sealed class UpdateAB(string name, string md5)
     /// <summary>The request in flight, if there is one.</summary>
     public WebRequest? m_www;
 
-    /// <summary>Why the bytes that arrived were not staged. It is set off the main thread, before the request is done.</summary>
-    private string? _rejection;
-
     internal string[]? Dependencies { get; init; }
+
+    /// <summary>
+    /// Why the bytes that arrived were not staged, or null when they were. Read it only once the request is done.
+    /// </summary>
+    internal string? Rejection { get; private set; }
 
     /// <summary>What the next attempt waits for while there is no request.</summary>
     internal WaitInstruction? Pause { get; set; }
 
-    /// <summary>Starts an attempt. The answer is checked and written off the main thread, so that no size holds up a frame.</summary>
+    /// <summary>
+    /// Starts an attempt. The answer is checked and written off the main thread, so that no size holds up a frame.
+    /// </summary>
     internal void Request(string url)
     {
         string path = ResMgr.DownloadPath + m_name;
         m_www = WebRequest.Get(url);
-        m_www.Receiver = bytes => _rejection = FailureOf(() =>
+        m_www.Receiver = bytes => Rejection = Attempt.FailureOf(() =>
         {
             BundleDigest.Check(bytes, m_md5);
             AtomicFile.Stage(path, bytes);
@@ -42,19 +46,5 @@ public sealed class UpdateAB(string name, string md5)
         m_www = null;
     }
 
-    /// <summary>Stores and records the bundle after a successful request. Null when that worked, else the reason.</summary>
-    internal string? Store() => _rejection ?? FailureOf(() => ResMgr.Install(m_name, m_md5, Dependencies));
-
-    private static string? FailureOf(Action work)
-    {
-        try
-        {
-            work();
-            return null;
-        }
-        catch (Exception failure)
-        {
-            return failure.Message;
-        }
-    }
+    internal ABVersionData ToEntry() => new() { _name = m_name, _md5 = m_md5, _deps = Dependencies };
 }

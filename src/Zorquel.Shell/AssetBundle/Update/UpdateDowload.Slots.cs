@@ -10,6 +10,7 @@ public sealed partial class UpdateDowload
     public const int retryTimes = int.MaxValue;
 
     private readonly UpdateAB?[] m_webReq = new UpdateAB?[maxWWWCount];
+    private readonly List<UpdateAB> _staged = [];
     private int m_curindex;
     private int m_finishCount;
 
@@ -28,11 +29,12 @@ public sealed partial class UpdateDowload
         }
 
         float underWay = 0;
-        for (int slot = 0; slot < m_webReq.Length; slot++)
+        foreach (var bundle in m_webReq)
         {
-            underWay += Poll(slot);
+            underWay += Poll(bundle);
         }
 
+        StoreStaged();
         m_curProgress = Math.Max(m_curProgress, (underWay + m_finishCount) / m_UpdateCount);
         return true;
     }
@@ -41,25 +43,52 @@ public sealed partial class UpdateDowload
 
     private void Request(UpdateAB bundle) => bundle.Request(geturl(bundle.m_name));
 
-    /// <summary>Moves a slot on, and returns how far its transfer has got while that is still running.</summary>
-    private float Poll(int slot)
+    /// <summary>Moves a slot's bundle on, and returns how far its transfer has got while that is still running.</summary>
+    private float Poll(UpdateAB? bundle)
     {
-        switch (m_webReq[slot])
+        switch (bundle)
         {
-            case { m_www.Error: { } error } failed:
-                RetryAtOnce(failed, error);
+            case { m_www.Error: { } error }:
+                RetryAtOnce(bundle, error);
                 break;
-            case { m_www.IsDone: true } arrived:
-                Store(arrived, slot);
+            case { m_www.IsDone: true, Rejection: { } reason }:
+                RetryLater(bundle, reason);
+                break;
+            case { m_www.IsDone: true }:
+                _staged.Add(bundle);
                 break;
             case { m_www: { } running }:
                 return running.Progress;
-            case { Pause.KeepWaiting: false } rested:
-                Request(rested);
+            case { Pause.KeepWaiting: false }:
+                Request(bundle);
                 break;
         }
 
         return 0;
+    }
+
+    private void StoreStaged()
+    {
+        if (_staged.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (bundle, failure) in _staged.Zip(ResMgr.Install(_staged.ConvertAll(bundle => bundle.ToEntry()))))
+        {
+            if (failure is null)
+            {
+                bundle.Release();
+                m_webReq[Array.IndexOf(m_webReq, bundle)] = null;
+                m_finishCount++;
+            }
+            else
+            {
+                RetryLater(bundle, failure);
+            }
+        }
+
+        _staged.Clear();
     }
 
     private void RetryAtOnce(UpdateAB bundle, string error)
@@ -69,29 +98,26 @@ public sealed partial class UpdateDowload
             LogFailure(bundle, error);
         }
 
-        CountFailure(bundle);
-        bundle.Release();
+        EndFailedAttempt(bundle);
         Request(bundle);
     }
 
-    private void Store(UpdateAB bundle, int slot)
+    // Wrong bytes or a full disk will not have changed by the next frame.
+    private static void RetryLater(UpdateAB bundle, string error)
     {
-        bundle.Release();
-        if (bundle.Store() is { } error)
-        {
-            // Wrong bytes or a full disk will not have changed by the next frame.
-            LogFailure(bundle, error);
-            CountFailure(bundle);
-            bundle.Pause = new WaitForGameTime(RetryPauseSeconds);
-        }
-        else
-        {
-            m_finishCount++;
-            m_webReq[slot] = null;
-        }
+        LogFailure(bundle, error);
+        EndFailedAttempt(bundle);
+        bundle.Pause = new WaitForGameTime(RetryPauseSeconds);
     }
 
-    private static void CountFailure(UpdateAB bundle) => bundle.m_retry = Math.Min(bundle.m_retry, retryTimes - 1) + 1;
+    private static void EndFailedAttempt(UpdateAB bundle)
+    {
+        bundle.Release();
+        if (bundle.m_retry < retryTimes)
+        {
+            bundle.m_retry++;
+        }
+    }
 
     private static void LogFailure(UpdateAB bundle, string error) => Log.Error($"download asset {bundle.m_name} failed : {error}");
 }

@@ -1,0 +1,144 @@
+using Zorquel.Sandbox.Server.Cdn;
+
+namespace Zorquel.Shell.Tests.AssetBundle;
+
+/// <summary>Kills, full disks and damaged files. A start whose test ends in mid-update stands for one that is killed.</summary>
+public sealed class RecoveryTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void An_update_that_was_stopped_resumes_with_the_missing_bundles_and_ends_like_any_other(int stored)
+    {
+        const string Bundles = "a=two>b b=two>c,ui/d c=two>a ui/d=two>c";
+        using var device = new Device();
+        using var cdn = new TestCdn(Bundles);
+        device.Install("a=one b=one>a");
+        TestHost.RunUnstarted(host =>
+        {
+            cdn.Hold().Release(stored);
+            device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => cdn.Fetched.Length == 4 && File.Exists(device.Stored("vfile")));
+            host.WaitUntil(() => Entries(device.Downloads).Count == stored);
+        });
+        var recorded = Entries(device.Downloads);
+        Assert.Subset(Entries(cdn.Folder), recorded);
+
+        cdn.StopHolding();
+        cdn.Publish(Bundles);
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+
+        Assert.Equal(Entries(cdn.Folder).Except(recorded).Select(entry => entry.Name), cdn.Fetched);
+        Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
+    }
+
+    [Theory]
+    [InlineData("a")]
+    [InlineData("vfile")]
+    public void A_stored_bundle_stays_as_it_is_while_the_new_one_or_its_record_cannot_be_written(string blocked)
+    {
+        using var device = new Device();
+        using var cdn = new TestCdn("a=one");
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        var before = BundleSource.ReadFolder(device.Downloads);
+
+        cdn.Publish("a=two");
+        TestHost.RunUnstarted(host =>
+        {
+            var block = device.Block(blocked);
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => host.Log.Errors.Length > 0);
+            Assert.StartsWith("download asset a failed : ", host.Log.Errors[0]);
+            Assert.Equal(before, BundleSource.ReadFolder(device.Downloads));
+
+            block.Delete();
+            host.StepUntil(() => routine.IsDone);
+            Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
+        });
+    }
+
+    [Fact]
+    public void A_bundle_that_was_stored_but_never_recorded_does_not_outlive_a_roll_back()
+    {
+        using var device = new Device();
+        using var cdn = new TestCdn("a=two");
+        device.Install("a=one");
+        device.Block("vfile");
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        Assert.Equal(["a"], Device.FilesIn(device.Downloads));
+
+        cdn.Publish("a=one");
+        TestHost.RunUnstarted(host =>
+        {
+            device.Update(host, cdn.Address);
+
+            Assert.Empty(cdn.Fetched);
+            Assert.Equal("a=one", Device.Load(host, "a"));
+        });
+    }
+
+    [Fact]
+    public void Without_a_readable_record_the_start_removes_temporary_files_and_what_would_shadow_the_package() =>
+        TestHost.RunUnstarted(host =>
+        {
+            using var device = new Device();
+            device.Install("ui/a=one");
+            Packer.Pack(device.Downloads, Device.Bundles("ui/a=two"), "1.0", "stale");
+            Array.ForEach(["vfile", "ui/b.partial~", "notes"], name => File.WriteAllText(device.Stored(name), "?"));
+
+            device.Start(host);
+
+            Assert.StartsWith("downloaded vfile is unreadable", Assert.Single(host.Log.Warnings));
+            Assert.Equal(["notes", "vfile"], Device.FilesIn(device.Downloads));
+            Assert.Equal("ui/a=one", Device.Load(host, "ui/a"));
+        });
+
+    [Fact]
+    public void A_recorded_bundle_is_fetched_again_when_neither_its_file_nor_the_package_has_its_bytes()
+    {
+        const string Bundles = "deleted=two kept=two packaged=one repackaged=one";
+        using var device = new Device();
+        using var cdn = new TestCdn(Bundles);
+        device.Install("deleted=one packaged=one repackaged=one");
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+
+        File.Delete(device.Stored("deleted"));
+        device.Install("deleted=one packaged=one repackaged=other");
+        cdn.Publish(Bundles);
+        TestHost.RunUnstarted(host =>
+        {
+            device.Update(host, cdn.Address);
+
+            Assert.Equal(["deleted", "repackaged"], cdn.Fetched);
+            Assert.Equal(2, host.Log.Warnings.Length);
+            Assert.Equal(Bundles, Device.Load(host, "deleted", "kept", "packaged", "repackaged"));
+        });
+    }
+
+    [Fact]
+    public void A_damaged_bundle_is_reported_and_removed_and_the_next_start_fetches_it()
+    {
+        using var device = new Device();
+        using var cdn = new TestCdn("a=two b=two");
+        device.Install("a=one");
+        TestHost.RunUnstarted(host =>
+        {
+            device.Update(host, cdn.Address);
+            File.WriteAllText(device.Stored("a"), "damaged");
+
+            Assert.Equal("a=", Device.Load(host, "a"));
+            Assert.Equal(["load asset a failed : load file err, maybe is not a valid asset bundle."], host.Log.Errors);
+            Assert.Equal(["b", "vfile"], Device.FilesIn(device.Downloads));
+        });
+
+        TestHost.RunUnstarted(host =>
+        {
+            Assert.Equal(1, device.Update(host, cdn.Address).m_UpdateCount);
+            Assert.Equal("a=two", Device.Load(host, "a"));
+        });
+    }
+
+    private static HashSet<(string Name, string Digest, string Dependencies)> Entries(string folder) =>
+        [.. Device.RecordIn(folder).gds.Select(entry => (entry._name, entry._md5, string.Join(',', entry._deps!)))];
+}
