@@ -173,6 +173,7 @@ public sealed class BundleManagerTests
     [InlineData(true, "get ab ERROR : ")]
     public void Without_a_manifest_no_load_starts(bool browser, string line) => TestHost.Run(host =>
     {
+        host.Log.Clear();
         Run(host, ABManager.Init(browser, "nowhere/", manifest: null, ver: null));
 
         var operation = ABManager.Active.LoadBundleAsync("a");
@@ -187,6 +188,7 @@ public sealed class BundleManagerTests
     {
         Packer.Pack(host.Options.PackagedAssetsPath, Device.Bundles(packagedBundles), "1.0", "");
         Run(host, ResMgr.Init("", ""));
+        host.Log.Clear();
         return ABManager.Active;
     }
 

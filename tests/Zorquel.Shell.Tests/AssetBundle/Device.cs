@@ -65,6 +65,7 @@ internal sealed class Device : IDisposable
     {
         host.Options = host.Options with { DataPath = Data, PackagedAssetsPath = Package };
         host.Start();
+        host.Log.Clear();
 
         var updater = new UpdateDowload();
         var launcher = Probe.On("launcher");
