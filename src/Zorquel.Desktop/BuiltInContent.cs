@@ -3,9 +3,11 @@ using Velmar.Host;
 namespace Zorquel.Desktop;
 
 /// <summary>The folder "Content" beside the program, as a bundle that stays open, with its pictures on their way to being decoded.</summary>
-internal sealed record BuiltInContent(FontFace Font, PictureCache Pictures)
+internal sealed record BuiltInContent(Bundle Bundle, FontFace Font, PictureCache Pictures)
 {
     private const string FontPath = "Fonts/WenQuanYiMicroHei.ttf";
+
+    public OverlayArt OverlayArt => new(Bundle, new Typeface(Font, Font));
 
     /// <summary>Any thread may call this, provided that the engine has not started.</summary>
     public static BuiltInContent Load(string firstScene)
@@ -19,6 +21,6 @@ internal sealed record BuiltInContent(FontFace Font, PictureCache Pictures)
 
         bundle.Load<SceneTemplate>(firstScene);
         var font = bundle.Load<Font>(FontPath) is { } file ? FontFace.TryRead(file.Bytes) : null;
-        return new BuiltInContent(font ?? throw new InvalidDataException($"Content/{FontPath} is missing or damaged."), pictures);
+        return new BuiltInContent(bundle, font ?? throw new InvalidDataException($"Content/{FontPath} is missing or damaged."), pictures);
     }
 }

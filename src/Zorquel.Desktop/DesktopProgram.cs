@@ -13,6 +13,7 @@ public static class DesktopProgram
     /// SIGTERM each end the engine in order.
     /// </summary>
     /// <returns>The exit code: 0, or 1 after a line on standard error that says why no window could be opened.</returns>
+    /// <exception cref="SettingException">ZORQUEL_SWITCHES does not parse.</exception>
     public static int Run(EngineOptions options)
     {
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
@@ -22,6 +23,7 @@ public static class DesktopProgram
 
         // Opening the window is most of the start, so the content is read and decoded meanwhile.
         var content = Task.Run(() => BuiltInContent.Load(FirstScene));
+        var native = new DesktopNativeLayer(new WindowClipboard(), () => content.Result.OverlayArt);
         using var display = new DisplayCheck();
         if (display.Problem is { } problem)
         {
@@ -29,11 +31,11 @@ public static class DesktopProgram
             return 1;
         }
 
-        using var window = new DesktopWindow(options.ScreenSize, content);
+        using var window = new DesktopWindow(options.ScreenSize, content, native);
 
         // Only scene data names the shell's components, and the engine looks for them in what has been loaded.
         GC.KeepAlive(typeof(UI_AutoAspect));
-        Engine.Start(options with { Browser = SystemBrowser.Open, Window = window });
+        Engine.Start(options with { Browser = SystemBrowser.Open, NativeLayer = native, Window = window });
         Scene.LoadAsync(FirstScene);
         while (Engine.IsRunning)
         {

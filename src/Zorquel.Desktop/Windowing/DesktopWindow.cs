@@ -12,9 +12,14 @@ internal sealed class DesktopWindow : IWindow, IDisposable
     private readonly WindowSize _size;
     private readonly Painter _painter;
     private readonly Speaker _speaker = new();
+    private readonly DesktopNativeLayer _native;
+    private bool _isFocused;
+    private bool _hasLostFocus;
 
-    public DesktopWindow((int Width, int Height) size, Task<BuiltInContent> content)
+    public DesktopWindow((int Width, int Height) size, Task<BuiltInContent> content, DesktopNativeLayer native)
     {
+        _native = native;
+
         // Unless it always runs, a minimised window stops the loop, and with it the heartbeats of every connection.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(size.Width, size.Height, "Zorquel");
@@ -34,6 +39,7 @@ internal sealed class DesktopWindow : IWindow, IDisposable
         var mouse = Raylib.GetMousePosition();
         Input.ReportPointer(new Vector2(mouse.X + 0.5f, Display.Height - mouse.Y - 0.5f), Raylib.IsMouseButtonDown(MouseButton.Left));
         ReadKeys();
+        ReadFocus();
     }
 
     public void Draw()
@@ -60,18 +66,30 @@ internal sealed class DesktopWindow : IWindow, IDisposable
         Raylib.CloseWindow();
     }
 
+    // The focus that the window gets as it opens is not a return.
+    private void ReadFocus()
+    {
+        bool wasFocused = _isFocused;
+        _isFocused = Raylib.IsWindowFocused();
+        _hasLostFocus |= wasFocused && !_isFocused;
+        if (_isFocused && !wasFocused && _hasLostFocus)
+        {
+            _native.ReportFocusRegained();
+        }
+    }
+
     // Only the queue shows a key that went down and came up again within one frame.
-    private static void ReadKeys()
+    private void ReadKeys()
     {
         while ((KeyboardKey)Raylib.GetKeyPressed() is var key and not KeyboardKey.Null)
         {
             if (key is KeyboardKey.Enter or KeyboardKey.KpEnter)
             {
-                Input.ReportKey(Key.Enter);
+                _native.ReportKey(Key.Enter);
             }
             else if (key is KeyboardKey.Escape)
             {
-                Input.ReportKey(Key.Escape);
+                _native.ReportKey(Key.Escape);
             }
         }
     }

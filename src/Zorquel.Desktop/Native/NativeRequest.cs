@@ -1,0 +1,40 @@
+using System.Text.Json;
+
+namespace Zorquel.Desktop;
+
+/// <summary>One message of the SDK. A key that is missing, null or of another kind reads as empty.</summary>
+internal sealed class NativeRequest
+{
+    private readonly JsonElement _extra;
+
+    /// <exception cref="JsonException">The text is not JSON.</exception>
+    public NativeRequest(string message)
+    {
+        var root = JsonElement.Parse(message);
+        Action = TextOf(Member(root, "action"));
+        _extra = Member(root, "extra");
+    }
+
+    public string Action { get; }
+
+    public JsonElement this[string key] => Member(_extra, key);
+
+    public string Text(string key) => TextOf(this[key]);
+
+    public bool Flag(string key) => this[key].ValueKind == JsonValueKind.True;
+
+    public int Number(string key) => this[key] is { ValueKind: JsonValueKind.Number } value && value.TryGetInt32(out int number) ? number : 0;
+
+    public IEnumerable<string> Texts(string key)
+    {
+        for (int i = 0; this[key] is { ValueKind: JsonValueKind.Array } list && i < list.GetArrayLength(); i++)
+        {
+            yield return TextOf(list[i]);
+        }
+    }
+
+    private static JsonElement Member(JsonElement owner, string key) =>
+        owner.ValueKind == JsonValueKind.Object && owner.TryGetProperty(key, out var member) ? member : default;
+
+    private static string TextOf(JsonElement value) => value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
+}
