@@ -19,11 +19,8 @@ public static class DesktopProgram
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
 
-        RaylibLog.Install();
-
-        // Opening the window is most of the start, so the content is read and decoded meanwhile.
-        var content = Task.Run(() => BuiltInContent.Load(FirstScene));
-        var native = new DesktopNativeLayer(new WindowClipboard(), () => content.Result.OverlayArt);
+        var content = new Lazy<BuiltInContent>(BuiltInContent.Load);
+        var native = new DesktopNativeLayer(new WindowClipboard(), () => content.Value.OverlayArt);
         using var display = new DisplayCheck();
         if (display.Problem is { } problem)
         {
@@ -31,18 +28,34 @@ public static class DesktopProgram
             return 1;
         }
 
-        using var window = new DesktopWindow(options.ScreenSize, content, native);
+        RaylibLog.Install();
+        using var window = new DesktopWindow(options.ScreenSize, native);
+        options = options with { Browser = SystemBrowser.Open, NativeLayer = native, Window = window };
 
-        // Only scene data names the shell's components, and the engine looks for them in what has been loaded.
-        GC.KeepAlive(typeof(UI_AutoAspect));
-        Engine.Start(options with { Browser = SystemBrowser.Open, NativeLayer = native, Window = window });
-        Scene.LoadAsync(FirstScene);
+        // Opening the window takes half of the start and must happen on this thread, so another one runs the engine meanwhile.
+        var firstFrame = Task.Factory.StartNew(() => RunFirstFrame(options, content.Value), TaskCreationOptions.LongRunning);
+        window.Open();
+        firstFrame.GetAwaiter().GetResult();
+        MainThread.Claim();
+        window.Show(content.Value);
+
         while (Engine.IsRunning)
         {
             Engine.Step();
         }
 
         return 0;
+    }
+
+    private static void RunFirstFrame(EngineOptions options, BuiltInContent content)
+    {
+        // Only scene data names the shell's components, and the engine looks for them in what has been loaded.
+        GC.KeepAlive(typeof(UI_AutoAspect));
+
+        content.DecodePictures();
+        Engine.Start(options);
+        Scene.LoadAsync(FirstScene);
+        Engine.Step();
     }
 
     private static void QuitInOrder(PosixSignalContext signal)

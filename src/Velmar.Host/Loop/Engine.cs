@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Velmar.Host;
 
-/// <summary>The frame loop. There is one per process, and everything in it runs on the thread that started it.</summary>
+/// <summary>The frame loop. There is one per process, and everything in it runs on its one main thread.</summary>
 public static class Engine
 {
     private static readonly TimeSpan HeadlessFrame = TimeSpan.FromSeconds(1.0 / 60);
@@ -13,7 +13,7 @@ public static class Engine
     private static bool _quitRequested;
 
     /// <summary>What the engine was started with; before the start, what the environment describes.</summary>
-    public static EngineOptions Options => _options ??= EngineOptions.FromEnvironment();
+    public static EngineOptions Options => LazyInitializer.EnsureInitialized(ref _options, static () => EngineOptions.FromEnvironment());
 
     /// <summary>True from the start until quitting has destroyed everything.</summary>
     public static bool IsRunning { get; private set; }

@@ -38,7 +38,8 @@ public static class MainThread
         }
     }
 
-    internal static void Claim()
+    /// <summary>Makes the calling thread the main thread, between frames. The one that was must leave the engine alone from then on.</summary>
+    public static void Claim()
     {
         _thread = Thread.CurrentThread;
         SynchronizationContext.SetSynchronizationContext(TaskContext);

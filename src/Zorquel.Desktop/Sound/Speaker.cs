@@ -46,6 +46,7 @@ internal sealed class Speaker : IDisposable
 
     private static bool OpenDevice()
     {
+        AlsaLog.Mute();
         Raylib.InitAudioDevice();
         Raylib.SetAudioStreamBufferSizeDefault(BufferSamples);
         return Raylib.IsAudioDeviceReady();

@@ -5,31 +5,41 @@ using Velmar.Host;
 namespace Zorquel.Desktop;
 
 /// <summary>The device, played by a native window: its size is the screen's, the mouse is the finger, and it paces the frames.</summary>
-internal sealed class DesktopWindow : IWindow, IDisposable
+internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeLayer native) : IWindow, IDisposable
 {
     private const int FramesPerSecond = 60;
 
-    private readonly WindowSize _size;
-    private readonly Painter _painter;
+    private readonly WindowSize _size = new(size);
     private readonly Speaker _speaker = new();
-    private readonly DesktopNativeLayer _native;
+    private Painter? _painter;
     private bool _isFocused;
     private bool _hasLostFocus;
 
-    public DesktopWindow((int Width, int Height) size, Task<BuiltInContent> content, DesktopNativeLayer native)
+    /// <summary>Leaves the engine alone, which may be running on another thread.</summary>
+    public void Open()
     {
-        _native = native;
-
         // Unless it always runs, a minimised window stops the loop, and with it the heartbeats of every connection.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(size.Width, size.Height, "Zorquel");
         Raylib.SetExitKey(KeyboardKey.Null);
-        _size = new WindowSize(size);
-        _painter = new Painter(content.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Draws the scene as it stands. Frames before this call had no input and were not drawn.</summary>
+    public void Show(BuiltInContent content)
+    {
+        _painter = new Painter(content);
+        Draw();
+        Log.Info("First frame shown");
+        Raylib.SetTargetFPS(FramesPerSecond);
     }
 
     public void ReadInput()
     {
+        if (_painter is null)
+        {
+            return;
+        }
+
         if (Raylib.WindowShouldClose())
         {
             Engine.Quit();
@@ -44,25 +54,23 @@ internal sealed class DesktopWindow : IWindow, IDisposable
 
     public void Draw()
     {
+        if (_painter is null)
+        {
+            return;
+        }
+
         _size.FollowDisplay();
         Raylib.BeginDrawing();
         _painter.PaintStage();
         Notch.Draw();
         Raylib.EndDrawing();
-
-        if (FrameTime.FrameCount == 1)
-        {
-            Log.Info("First frame shown");
-            Raylib.SetTargetFPS(FramesPerSecond);
-        }
-
         _speaker.Update();
     }
 
     public void Dispose()
     {
         _speaker.Dispose();
-        _painter.Dispose();
+        _painter?.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -74,7 +82,7 @@ internal sealed class DesktopWindow : IWindow, IDisposable
         _hasLostFocus |= wasFocused && !_isFocused;
         if (_isFocused && !wasFocused && _hasLostFocus)
         {
-            _native.ReportFocusRegained();
+            native.ReportFocusRegained();
         }
     }
 
@@ -85,11 +93,11 @@ internal sealed class DesktopWindow : IWindow, IDisposable
         {
             if (key is KeyboardKey.Enter or KeyboardKey.KpEnter)
             {
-                _native.ReportKey(Key.Enter);
+                native.ReportKey(Key.Enter);
             }
             else if (key is KeyboardKey.Escape)
             {
-                _native.ReportKey(Key.Escape);
+                native.ReportKey(Key.Escape);
             }
         }
     }
