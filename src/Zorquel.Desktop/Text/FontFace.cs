@@ -15,7 +15,7 @@ internal sealed class FontFace
 
     private readonly byte[] _file;
     private readonly float _ascentPerHeight;
-    private readonly Dictionary<Rune, float> _advances = [];
+    private readonly Dictionary<Rune, float?> _advances = [];
 
     private FontFace(byte[] file, int unitsPerEm, int ascent, int descent)
     {
@@ -43,10 +43,17 @@ internal sealed class FontFace
         }
     }
 
-    /// <summary>In ems; 0 for a character that the font has no shape for.</summary>
-    public float Advance(Rune character) => _advances.TryGetValue(character, out float advance)
-        ? advance
-        : _advances[character] = Cut(character, MeasuringHeight).Advance * HeightPerEm / MeasuringHeight;
+    /// <summary>In ems; null for a character that the font has no shape for.</summary>
+    public float? Advance(Rune character)
+    {
+        if (!_advances.TryGetValue(character, out float? advance))
+        {
+            var glyph = Cut(character, MeasuringHeight);
+            _advances[character] = advance = glyph.Width > 0 ? glyph.Advance * HeightPerEm / MeasuringHeight : null;
+        }
+
+        return advance;
+    }
 
     public unsafe GlyphBitmap Cut(Rune character, int height)
     {

@@ -40,7 +40,8 @@ internal sealed class GlyphAtlas : IDisposable
     private static unsafe Texture2D CreateTexture()
     {
         const PixelFormat Format = PixelFormat.UncompressedGrayAlpha;
-        var texture = new Texture2D { Id = Rlgl.LoadTexture(null, Side, Side, Format, 1), Width = Side, Height = Side, Mipmaps = 1, Format = Format };
+        uint id = Rlgl.LoadTexture(null, Side, Side, Format, mipmapCount: 1);
+        var texture = new Texture2D { Id = id, Width = Side, Height = Side, Mipmaps = 1, Format = Format };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Velmar.Host;
 
@@ -14,14 +15,18 @@ internal sealed class Typeface(FontFace first, FontFace fallback) : IGlyphMetric
     {
         if (Rune.IsWhiteSpace(character))
         {
-            return character == WideSpace ? 1 : first.Advance(Space);
+            return character == WideSpace ? 1 : first.Advance(Space) ?? 0;
         }
 
         var (face, shape) = Find(character);
-        return face.Advance(shape);
+        return face.Advance(shape) ?? 0;
     }
 
-    public (FontFace Face, Rune Shape) Find(Rune character) => first.Advance(character) > 0
+    public (FontFace Face, Rune Shape) Find(Rune character) => first.Advance(character) is not null
         ? (first, character)
-        : (fallback, fallback.Advance(character) > 0 ? character : Box);
+        : (fallback, fallback.Advance(character) is not null || TakesNoRoom(character) ? character : Box);
+
+    // Joiners, variation selectors and the like: a box would show something that was never meant to be seen.
+    private static bool TakesNoRoom(Rune character) =>
+        Rune.GetUnicodeCategory(character) is UnicodeCategory.Format or UnicodeCategory.NonSpacingMark;
 }
