@@ -4,7 +4,9 @@ using Velmar.Host;
 
 namespace Zorquel.Desktop.TestScene;
 
-/// <summary>On the scene's button. A click turns the screen, Enter logs what the program uses, Escape unloads the scene's assets.</summary>
+/// <summary>
+/// On the scene's button. A click turns the screen, Enter logs what the program uses, Escape unloads the scene's assets.
+/// </summary>
 internal sealed class Gauge : Component
 {
     private const int MeasuredFrames = 30;

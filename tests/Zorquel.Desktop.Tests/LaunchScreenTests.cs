@@ -3,7 +3,9 @@ using Velmar.Host;
 
 namespace Zorquel.Desktop.Tests;
 
-/// <summary>The first scene as it is authored, without a window. No native layer answers, so the launcher stays at its start.</summary>
+/// <summary>
+/// The first scene as it is authored, without a window. No native layer answers, so the launcher stays at its start.
+/// </summary>
 public sealed class LaunchScreenTests
 {
     [Fact]

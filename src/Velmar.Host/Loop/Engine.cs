@@ -13,7 +13,8 @@ public static class Engine
     private static bool _quitRequested;
 
     /// <summary>What the engine was started with; before the start, what the environment describes.</summary>
-    public static EngineOptions Options => LazyInitializer.EnsureInitialized(ref _options, static () => EngineOptions.FromEnvironment());
+    public static EngineOptions Options =>
+        LazyInitializer.EnsureInitialized(ref _options, static () => EngineOptions.FromEnvironment());
 
     /// <summary>True from the start until quitting has destroyed everything.</summary>
     public static bool IsRunning { get; private set; }

@@ -38,7 +38,9 @@ public static class MainThread
         }
     }
 
-    /// <summary>Makes the calling thread the main thread, between frames. The one that was must leave the engine alone from then on.</summary>
+    /// <summary>
+    /// Makes the calling thread the main thread, between frames. The one that was must leave the engine alone from then on.
+    /// </summary>
     public static void Claim()
     {
         _thread = Thread.CurrentThread;

@@ -12,7 +12,9 @@ public static class Tweens
     public static void Start(float from, float to, float seconds, Action<float> apply, int? id = null, Action? onComplete = null) =>
         Running.Add(new Tween(from, to, seconds, apply, id, onComplete));
 
-    /// <summary>Brings the tweens with that id to their end now, completion callbacks included. Those that the callbacks start go on.</summary>
+    /// <summary>
+    /// Brings the tweens with that id to their end now, completion callbacks included. Those that the callbacks start go on.
+    /// </summary>
     public static void Complete(int id)
     {
         foreach (var tween in Running.FindAll(tween => tween.Id == id))

@@ -6,7 +6,9 @@ using Image = Raylib_cs.Image;
 
 namespace Zorquel.Desktop;
 
-/// <summary>A texture's pixels: decoded on another thread from the moment this is made, and on the graphics card from their first use.</summary>
+/// <summary>
+/// A texture's pixels: decoded on another thread from the moment this is made, and on the graphics card from their first use.
+/// </summary>
 internal sealed class Picture(Texture source) : IDisposable
 {
     private readonly Task<Image> _decoding = Task.Run(() => Decode(source.Bytes));

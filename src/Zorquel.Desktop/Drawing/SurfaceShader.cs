@@ -49,7 +49,8 @@ internal sealed class SurfaceShader : IDisposable
     {
         var speed = new Vector2(surface.GetFloat("_ScrollSpeedX", 0), surface.GetFloat("_ScrollSpeedY", 0));
         var travelled = speed * FrameTime.GameTime;
-        Change((surface.GetFloat("_Brightness", 1), new Vector2(travelled.X % 1, travelled.Y % 1), speed == Vector2.Zero ? 0 : texture));
+        var scroll = new Vector2(travelled.X % 1, travelled.Y % 1);
+        Change((surface.GetFloat("_Brightness", 1), scroll, speed == Vector2.Zero ? 0 : texture));
     }
 
     public void ApplyPlain() => Change((1, Vector2.Zero, 0));

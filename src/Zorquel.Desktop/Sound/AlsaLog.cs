@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Zorquel.Desktop;
 
-/// <summary>Without a sound card, Linux's sound library prints some fifty lines to standard error. Raylib's one warning is enough.</summary>
+/// <summary>
+/// Without a sound card, Linux's sound library prints some fifty lines to standard error. Raylib's one warning is enough.
+/// </summary>
 internal static unsafe class AlsaLog
 {
     /// <summary>Holds for the calling thread.</summary>

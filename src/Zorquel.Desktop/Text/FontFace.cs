@@ -75,7 +75,9 @@ internal sealed class FontFace
         }
     }
 
-    /// <summary>The table with that tag, or nothing. Every table is sliced on the way, which checks that it lies within the file.</summary>
+    /// <summary>
+    /// The table with that tag, or nothing. Every table is sliced on the way, which checks that it lies within the file.
+    /// </summary>
     private static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> file, ReadOnlySpan<byte> tag)
     {
         ReadOnlySpan<byte> found = [];

@@ -4,7 +4,9 @@ using Velmar.Host;
 
 namespace Zorquel.Desktop;
 
-/// <summary>Draws labels sharply: each glyph is cut for the size that it has on the screen and, if upright, set on whole pixels.</summary>
+/// <summary>
+/// Draws labels sharply: each glyph is cut for the size that it has on the screen and, if upright, set on whole pixels.
+/// </summary>
 internal sealed class TextPainter(FontFace builtIn) : IDisposable
 {
     // Larger text is stretched, so that any glyph fits the atlas.

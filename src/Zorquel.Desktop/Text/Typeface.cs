@@ -4,7 +4,9 @@ using Velmar.Host;
 
 namespace Zorquel.Desktop;
 
-/// <summary>A label's font with the program's own behind it, so that every character has a shape: an empty box at the worst.</summary>
+/// <summary>
+/// A label's font with the program's own behind it, so that every character has a shape: an empty box at the worst.
+/// </summary>
 internal sealed class Typeface(FontFace first, FontFace fallback) : IGlyphMetrics
 {
     private static readonly Rune Box = new('□');

@@ -4,7 +4,9 @@ using Velmar.Host;
 
 namespace Zorquel.Desktop;
 
-/// <summary>The device, played by a native window: its size is the screen's, the mouse is the finger, and it paces the frames.</summary>
+/// <summary>
+/// The device, played by a native window: its size is the screen's, the mouse is the finger, and it paces the frames.
+/// </summary>
 internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeLayer native) : IWindow, IDisposable
 {
     private const int FramesPerSecond = 60;

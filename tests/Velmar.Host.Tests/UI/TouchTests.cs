@@ -36,7 +36,8 @@ public sealed class TouchTests
     [InlineData("BOBb", "+-+-", 1)]
     [InlineData("OBb", "---", 0)]
     [InlineData("BbOBb", "+----", 1)]
-    public void A_button_clicks_when_the_pointer_goes_down_and_comes_up_on_it(string moves, string pressed, int clicks) => TestHost.Run(_ =>
+    public void A_button_clicks_when_the_pointer_goes_down_and_comes_up_on_it(
+        string moves, string pressed, int clicks) => TestHost.Run(_ =>
     {
         var button = Ui.Canvas().Add<Button>();
         button.SceneObject.Add<Label>();

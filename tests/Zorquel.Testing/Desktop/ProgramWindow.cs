@@ -33,7 +33,9 @@ public sealed class ProgramWindow
         }
     }
 
-    /// <summary>Waits until the program has looked at its events that many times, which it does after each frame, or has ended.</summary>
+    /// <summary>
+    /// Waits until the program has looked at its events that many times, which it does after each frame, or has ended.
+    /// </summary>
     public void WaitFrames(int count = 2)
     {
         for (int i = 0; i < count; i++)

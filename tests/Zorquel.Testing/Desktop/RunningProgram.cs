@@ -34,12 +34,14 @@ public sealed class RunningProgram : IDisposable
     public RunningProgram(string file, VirtualScreen? screen, params (string Name, string? Value)[] environment)
     {
         var start = Command(Path.Combine(AppContext.BaseDirectory, file));
-        foreach (string inherited in start.Environment.Keys.Where(name => name.StartsWith("ZORQUEL_", StringComparison.Ordinal)).ToList())
+        var settings = start.Environment.Keys.Where(name => name.StartsWith("ZORQUEL_", StringComparison.Ordinal)).ToList();
+        foreach (string inherited in settings)
         {
             start.Environment.Remove(inherited);
         }
 
-        (string, string?)[] defaults = [("DISPLAY", screen?.Name), ("ZORQUEL_DATA_DIR", _data.Path), ("ZORQUEL_SERVER", "http://127.0.0.1:9")];
+        (string, string?)[] defaults =
+            [("DISPLAY", screen?.Name), ("ZORQUEL_DATA_DIR", _data.Path), ("ZORQUEL_SERVER", "http://127.0.0.1:9")];
         foreach (var (name, value) in defaults.Concat(environment))
         {
             start.Environment[name] = value;

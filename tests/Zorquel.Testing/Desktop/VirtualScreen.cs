@@ -11,11 +11,14 @@ public sealed class VirtualScreen : IDisposable
     public VirtualScreen(int side = 2400)
     {
         string[] arguments = ["-displayfd", "1", "-screen", "0", $"{side}x{side}x24", "-nolisten", "tcp", "-noreset"];
-        _server = Process.Start(new ProcessStartInfo("Xvfb", arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var start = new ProcessStartInfo("Xvfb", arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
+        _server = Process.Start(start)!;
         var complaints = _server.StandardError.ReadToEndAsync();
 
         // The server prints the number that it has found once it is ready for clients.
-        Name = $":{_server.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"Xvfb did not start: {complaints.Result}")}";
+        Name = _server.StandardOutput.ReadLine() is { } number
+            ? $":{number}"
+            : throw new InvalidOperationException($"Xvfb did not start: {complaints.Result}");
         Connection = X11.XOpenDisplay(Name);
         if (Connection == 0)
         {

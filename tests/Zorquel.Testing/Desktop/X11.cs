@@ -37,14 +37,16 @@ internal static class X11
     public static extern nint XDefaultRootWindow(nint connection);
 
     [DllImport(Library)]
-    public static extern void XQueryTree(nint connection, nint window, out nint root, out nint parent, out nint children, out int count);
+    public static extern void XQueryTree(
+        nint connection, nint window, out nint root, out nint parent, out nint children, out int count);
 
     [DllImport(Library)]
     public static extern void XFetchName(nint connection, nint window, out string? name);
 
     [DllImport(Library)]
     public static extern void XGetGeometry(
-        nint connection, nint window, out nint root, out int x, out int y, out int width, out int height, out int border, out int depth);
+        nint connection, nint window, out nint root,
+        out int x, out int y, out int width, out int height, out int border, out int depth);
 
     [DllImport(Library)]
     public static extern void XMoveResizeWindow(nint connection, nint window, int x, int y, int width, int height);

@@ -5,7 +5,9 @@ namespace Velmar.Host;
 /// <summary>A piece of a figure's atlas that swings to and fro around its place of rest.</summary>
 public sealed class FigurePart
 {
-    /// <summary>The piece, in the atlas's pixels from its top left corner, as a picture editor counts; empty for the whole atlas.</summary>
+    /// <summary>
+    /// The piece, in the atlas's pixels from its top left corner, as a picture editor counts; empty for the whole atlas.
+    /// </summary>
     public Rect Region { get; set; }
 
     /// <summary>In the figure's units; zero for one unit to a pixel.</summary>

@@ -14,7 +14,9 @@ public interface IGlyphMetrics
 /// <summary>A visible character, with the pen's place on the baseline in its label's space.</summary>
 public readonly record struct PlacedGlyph(Rune Character, Vector2 Pen);
 
-/// <summary>Breaks a label's text into lines and aligns them. It works in canvas units, so lines break alike on every screen.</summary>
+/// <summary>
+/// Breaks a label's text into lines and aligns them. It works in canvas units, so lines break alike on every screen.
+/// </summary>
 public sealed class TextLayout
 {
     // In ems. It puts Chinese characters and Latin capitals in the middle of their line.

@@ -32,7 +32,9 @@ public sealed class RectangleTransform : Transform
         ? Rect.Around(Centre, Display.Size / canvas.ScaleFactor)
         : Rect.Around(Pivot, (ParentRect.Size * (AnchorMax - AnchorMin)) + SizeDelta);
 
-    /// <summary>The pivot in the parent's space. It is another view of <see cref="AnchoredPosition"/>: each moves the other.</summary>
+    /// <summary>
+    /// The pivot in the parent's space. It is another view of <see cref="AnchoredPosition"/>: each moves the other.
+    /// </summary>
     public override Vector3 LocalPosition
     {
         get => new(AnchorPoint + AnchoredPosition, _depth);
