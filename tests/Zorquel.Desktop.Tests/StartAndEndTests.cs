@@ -31,6 +31,7 @@ public sealed class StartAndEndTests : DesktopTest
     [InlineData("ZORQUEL_SCREEN", "0x800", 2, "ZORQUEL_SCREEN must be")]
     [InlineData("ZORQUEL_NOTCH", "-1", 2, "ZORQUEL_NOTCH must be from 0 to 400 pixels")]
     [InlineData("ZORQUEL_NOTCH", "800", 2, "ZORQUEL_NOTCH must be")]
+    [InlineData("ZORQUEL_SWITCHES", "AUDIT=1", 2, "ZORQUEL_SWITCHES must be names with commas between them")]
     public void A_start_that_cannot_work_is_refused_in_one_line(string variable, string? value, int exitCode, string refusal)
     {
         using var program = new RunningProgram(Program, screen: null, (variable, value));

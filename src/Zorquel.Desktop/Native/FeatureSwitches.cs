@@ -5,7 +5,8 @@ namespace Zorquel.Desktop;
 /// <summary>The switches that the environment names are open, and all others are closed.</summary>
 internal sealed class FeatureSwitches
 {
-    private readonly string[] _open = Setting.Read("ZORQUEL_SWITCHES", [], "names with commas between them, such as AUDIT,RES_TEST", Parse);
+    private readonly string[] _open =
+        Setting.Read("ZORQUEL_SWITCHES", [], "names with commas between them, such as AUDIT,RES_TEST", Parse);
 
     public void Answer(NativeRequest query) => ToSdk.Success(query.Action, extra =>
     {

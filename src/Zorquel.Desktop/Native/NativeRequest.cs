@@ -23,7 +23,8 @@ internal sealed class NativeRequest
 
     public bool Flag(string key) => this[key].ValueKind == JsonValueKind.True;
 
-    public int Number(string key) => this[key] is { ValueKind: JsonValueKind.Number } value && value.TryGetInt32(out int number) ? number : 0;
+    public int Number(string key) =>
+        this[key] is { ValueKind: JsonValueKind.Number } value && value.TryGetInt32(out int number) ? number : 0;
 
     public IEnumerable<string> Texts(string key)
     {

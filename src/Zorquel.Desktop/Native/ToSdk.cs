@@ -44,6 +44,7 @@ internal static class ToSdk
             json.WriteEndObject();
         }
 
-        NativeBridge.Deliver("EngineBridge", "CallStaticMethodViaReflection", $"{target}|{Encoding.UTF8.GetString(buffer.WrittenSpan)}");
+        string message = Encoding.UTF8.GetString(buffer.WrittenSpan);
+        NativeBridge.Deliver("EngineBridge", "CallStaticMethodViaReflection", $"{target}|{message}");
     }
 }

@@ -15,7 +15,8 @@ public sealed class AnswerTests
             var task = row.Call();
             Assert.Equal(Outcome.Pending, Outcome.Of(task));
             string answer = native.Answer(row.Action, row.Extra);
-            Assert.Equal(row.Outcome == FailsWithTheAnswer ? Outcome.Failed(answer) : row.Outcome.ReplaceLineEndings(""), Outcome.Of(task));
+            string expected = row.Outcome == FailsWithTheAnswer ? Outcome.Failed(answer) : row.Outcome.ReplaceLineEndings("");
+            Assert.Equal(expected, Outcome.Of(task));
         });
 
         Assert.Equal(["The content of the notice \"raw\" is not Base64 and stays as it came."], host.Log.Errors);
@@ -160,7 +161,8 @@ public sealed class AnswerTests
             "interval":8,"speed":9,"param1":"a","param2":"b","param3":"c"}]
             """),
         new(NoticeContents, "get-notice-info",
-            """{"list":[{"title":"raw","content":"not Base64!"},{"content":null},{"content":"b2s="}]}""", """["not Base64!",null,"ok"]"""),
+            """{"list":[{"title":"raw","content":"not Base64!"},{"content":null},{"content":"b2s="}]}""",
+            """["not Base64!",null,"ok"]"""),
         new(() => Platform.ShowModal(new()), "sdk-alert",
             """{"action":"action"}""", """{"cancel":false,"confirm":true,"content":"","errMsg":""}"""),
         new(() => Platform.ShowModal(new()), "sdk-alert",

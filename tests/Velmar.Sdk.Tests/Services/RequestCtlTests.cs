@@ -34,10 +34,12 @@ public sealed class RequestCtlTests
                 "POST stat.velmar.example/a application/x-www-form-urlencoded k%20y=%C3%A9%20~%26&none="),
         ];
         Assert.All(table, row =>
-            Assert.Equal(row.Seen, host.Await(RequestCtl.SendRequest<string>(row.Type, RequestCtl.StatHost + row.Path, row.Parameters))));
+            Assert.Equal(row.Seen,
+                host.Await(RequestCtl.SendRequest<string>(row.Type, RequestCtl.StatHost + row.Path, row.Parameters))));
 
         SdkConfig.Env = Env.Test;
-        Assert.Equal("GET apm-test.velmar.example/", host.Await(RequestCtl.SendRequest<string>(HttpRequestType.GET, RequestCtl.APMHost, null)));
+        Assert.Equal("GET apm-test.velmar.example/",
+            host.Await(RequestCtl.SendRequest<string>(HttpRequestType.GET, RequestCtl.APMHost, null)));
     });
 
     [Fact]

@@ -40,7 +40,8 @@ public sealed class EncryptedTests
     [InlineData("a; b & c &#65; &", "a; b & c A &")]
     [InlineData("&#; &#&#66; &amp; &#67", "&#; &#B &amp; &#67")]
     [InlineData("&#38;#65;", "&#65;")]
-    public void Decoding_replaces_each_decimal_reference_once(string text, string decoded) => Assert.Equal(decoded, Encrypted.Decode(text));
+    public void Decoding_replaces_each_decimal_reference_once(string text, string decoded) =>
+        Assert.Equal(decoded, Encrypted.Decode(text));
 
     [Fact]
     public void A_reference_that_is_not_decimal_fails() => Assert.Throws<FormatException>(() => Encrypted.Decode("&#x41;"));

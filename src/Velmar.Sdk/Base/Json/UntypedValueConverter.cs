@@ -6,7 +6,7 @@ namespace Velmar;
 /// <summary>Reads a member of type <see cref="object"/> as a plain value: a text, flag, long, double, list or dictionary.</summary>
 internal sealed class UntypedValueConverter : JsonConverter<object>
 {
-    public override object? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.TokenType switch
+    public override object? Read(ref Utf8JsonReader reader, Type type, JsonSerializerOptions options) => reader.TokenType switch
     {
         JsonTokenType.StartObject => JsonSerializer.Deserialize<Dictionary<string, object?>>(ref reader, options),
         JsonTokenType.StartArray => JsonSerializer.Deserialize<List<object?>>(ref reader, options),

@@ -47,7 +47,8 @@ internal static class Secrets
             return (start + quote.Length, EndOfText(line, start + quote.Length, escapes));
         }
 
-        return Holds(line, start, "null") ? default : (start, line.IndexOfAny([',', '}'], start) is >= 0 and var end ? end : line.Length);
+        int delimiter = line.IndexOfAny([',', '}'], start);
+        return Holds(line, start, "null") ? default : (start, delimiter < 0 ? line.Length : delimiter);
     }
 
     private static int EndOfText(string line, int start, int escapes)

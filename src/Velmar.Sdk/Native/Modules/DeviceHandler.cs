@@ -26,7 +26,8 @@ public static partial class DeviceHandler
         });
 
     /// <summary>The clipboard's text. An answer that is not Base64 fails the task with a <see cref="FormatException"/>.</summary>
-    public static Task<GetClipboardTextResult> GetClipboardText() => Exchange.Start(out promiseGetClipboard, actionNameGetClipboard, null);
+    public static Task<GetClipboardTextResult> GetClipboardText() =>
+        Exchange.Start(out promiseGetClipboard, actionNameGetClipboard, null);
 
     /// <summary>Writes the clipboard. No answer comes, so the task just gives the native layer 10 ms of game time.</summary>
     public static async Task SetClipboardText(SetClipboardTextOption opt)

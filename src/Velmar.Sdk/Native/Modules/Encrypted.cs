@@ -38,7 +38,7 @@ public static class Encrypted
     public static string GetCodeKey(string codeBook, int offset) =>
         offset <= 0 ? "" : string.Concat(Enumerable.Range(0, codeBook.Length / offset).Select(run => codeBook[run * offset]));
 
-    /// <summary>XORs the text with the key, round and round, from the key's length shifted right by <paramref name="keySkip"/>.</summary>
+    /// <summary>XORs the text with the repeated key, from the key's length shifted right by <paramref name="keySkip"/>.</summary>
     /// <exception cref="ArgumentException">There is data, and the key is empty.</exception>
     public static string? DealWithString(string? data, string? key, int keySkip)
     {

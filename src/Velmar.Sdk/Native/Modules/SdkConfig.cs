@@ -2,7 +2,7 @@ using Velmar;
 
 namespace VelmarNative;
 
-/// <summary>Who the game is and where it runs, as the native layer told it at initialisation. Nothing is stored on the device.</summary>
+/// <summary>Who the game is and where it runs, as the native layer told it at initialisation. None of it is stored.</summary>
 public sealed class SdkConfig
 {
     public static readonly string GameTp = "app";

@@ -16,7 +16,8 @@ public static class TapTap
     public static async Task<GetTapTapAchievementResult> GetAchievement(GetTapTapAchievementOption opt)
     {
         var extra = new Dictionary<string, object?> { ["achievementId"] = opt.id, ["step"] = opt.step };
-        var answer = await Message.Communicate<GetTapTapAchievementResponse>("taptap-achievement", extra) ?? throw Answer.Lacks("extra");
+        var answer = await Message.Communicate<GetTapTapAchievementResponse>("taptap-achievement", extra)
+            ?? throw Answer.Lacks("extra");
         return new GetTapTapAchievementResult
         {
             achievementId = answer.achievementId,

@@ -26,10 +26,18 @@ internal static class Exchange
         {
             if (!promise.Task.IsCompleted)
             {
-                promise.Reject(new InvalidOperationException($"The call of \"{action}\" was replaced by a later one before its answer."));
+                promise.Reject(new InvalidOperationException($"A call of \"{action}\" was replaced by a later one."));
             }
         };
-        SDK.VSDKSendMsgToNative(request);
+
+        try
+        {
+            SDK.VSDKSendMsgToNative(request);
+        }
+        catch (Exception failure)
+        {
+            promise.Reject(failure);
+        }
 
         // Last, because the earlier caller resumes inside this and may well call again.
         abandonEarlier?.Invoke();

@@ -24,7 +24,8 @@ public static class Message
 
     internal static void Send(string action, object? extra) => SDK.VSDKSendMsgToNative(Write(action, extra));
 
-    internal static string Write(string action, object? extra) => SdkJson.Write(new MsgRequest<object> { action = action, extra = extra });
+    internal static string Write(string action, object? extra) =>
+        SdkJson.Write(new MsgRequest<object> { action = action, extra = extra });
 
     /// <summary>Adds an optional key: one that is left out when its text is null or empty.</summary>
     internal static void AddUnlessEmpty(this Dictionary<string, object?> extra, string key, string? text)

@@ -84,7 +84,9 @@ public static class RequestCtl
             throw new HttpRequestException("Failed to parse 'meta' from response.");
         }
 
-        if (!meta.TryGetProperty("errCode", out var code) || code.ValueKind != JsonValueKind.Number || !code.TryGetInt64(out long errCode))
+        if (!meta.TryGetProperty("errCode", out var code)
+            || code.ValueKind != JsonValueKind.Number
+            || !code.TryGetInt64(out long errCode))
         {
             throw new HttpRequestException("'errCode' is missing or invalid in 'meta'.");
         }
