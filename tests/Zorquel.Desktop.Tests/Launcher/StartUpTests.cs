@@ -1,0 +1,137 @@
+using Velmar.Host;
+using Zorquel.Sandbox;
+using Zorquel.Sandbox.Server.Cdn;
+
+namespace Zorquel.Desktop.Tests.Launcher;
+
+public sealed class StartUpTests
+{
+    public enum Breakage
+    {
+        NoMetadata,
+        NoCodeBundle,
+        NoModuleInTheBundle,
+        NoContainer,
+        NoAssembly,
+        NoRoot,
+    }
+
+    [Fact]
+    public void A_first_start_shows_its_download_loads_the_code_and_reports_each_step() => TestHost.RunUnstarted(host =>
+    {
+        using var deployment = new Deployment();
+        var device = new ScriptedDevice(host);
+        var launch = device.StartLauncher(deployment);
+        var shown = new List<string>();
+        Probe.On().Frame = () => shown.Add($"{launch.desc.Text} {(launch.progress.SceneObject.Active ? launch.progress.Text : "-")}");
+        Assert.Equal("2.0.0", launch.version.Text);
+
+        device.RunToHandOver();
+
+        Assert.Equal(["检查更新中 -", "正在更新中 0.0%"], shown.Distinct().Take(2));
+        Assert.Equal("正在更新中 100.0%", shown[^1]);
+        Assert.Equal("2.0.0\n1.0.0\n1\nsandbox", launch.version.Text);
+        Assert.Contains("Velmar.Tav.dll meta load : Ok", host.Log.Lines);
+        Assert.Equal("zorql_mix", Launch.sdk_init_result!.gameId);
+        Assert.Empty(host.Log.Errors.Concat(host.Log.Exceptions));
+
+        var steps = device.AnalyticsEvents.ConvertAll(posted => posted["extra"]!);
+        Assert.All(device.AnalyticsEvents, posted => Assert.Equal("client_game_start track", $"{posted["eventName"]} {posted["eventType"]}"));
+        Assert.Equal(["VersionCheck", "ResourceDownload", "CodeLoad", "GameInit"], steps.Select(step => $"{step["game_start_type"]}"));
+        Assert.Equal((float)steps[^1]["game_start_cur_time"]!, steps.Sum(step => (float)step["game_start_duration"]!), 1e-3);
+    });
+
+    [Fact]
+    public void A_failed_initialisation_and_a_server_that_comes_up_late_are_waited_out() => TestHost.RunUnstarted(host =>
+    {
+        using var deployment = new Deployment { IsDown = true };
+        var device = new ScriptedDevice(host) { InitFailuresLeft = 2 };
+        device.StartLauncher(deployment);
+
+        host.StepUntil(() => host.Log.Has("Record: VersionCheck"));
+        Assert.Equal(2, host.Log.Lines.Count(line => line.StartsWith("init fail: ")));
+        Assert.InRange(FrameTime.GameTime, 2, 2.2);
+
+        host.StepUntil(() => FrameTime.GameTime > 5);
+        Assert.Null(Launch.launchInfo);
+        deployment.IsDown = false;
+        device.RunToHandOver();
+
+        Assert.True(host.Log.Has("Record: GameInit"));
+    });
+
+    [Theory]
+    [InlineData(Breakage.NoMetadata, "load meta error")]
+    [InlineData(Breakage.NoCodeBundle, "load dll error")]
+    [InlineData(Breakage.NoModuleInTheBundle, "load dll error, invalid path")]
+    [InlineData(Breakage.NoContainer, "Assembly dll error, invalid assembly")]
+    [InlineData(Breakage.NoAssembly, "Assembly dll error, invalid assembly")]
+    [InlineData(Breakage.NoRoot, "load asset error : Assets/Prefabs/xRoot.template.json")]
+    public void A_loading_failure_logs_its_line_and_the_start_goes_on(Breakage breakage, string line) => TestHost.RunUnstarted(host =>
+    {
+        using var deployment = new Deployment();
+        Break(deployment, breakage);
+        var device = new ScriptedDevice(host);
+        device.StartLauncher(deployment);
+
+        device.RunToHandOver();
+
+        Assert.Contains(line, host.Log.Errors);
+        Assert.Equal(breakage != Breakage.NoRoot, SceneObject.Find("xRoot") is not null);
+        Assert.False(host.Log.Has("Record: GameInit"));
+        Assert.Empty(host.Log.Exceptions);
+    });
+
+    [Fact]
+    public void A_damaged_metadata_image_is_reported_and_the_code_still_loads() => TestHost.RunUnstarted(host =>
+    {
+        using var deployment = new Deployment();
+        deployment.Publish(OneFile("metadata", "Damaged.dll.bytes"));
+        var device = new ScriptedDevice(host);
+        device.StartLauncher(deployment);
+
+        device.RunToHandOver();
+
+        Assert.Contains("Damaged.dll meta load : BadImage", host.Log.Lines);
+        Assert.True(host.Log.Has("Record: GameInit"));
+    });
+
+    [Fact]
+    public void The_code_bundles_go_after_ten_seconds_and_a_second_load_of_the_scene_skips_to_the_preloads() => TestHost.RunUnstarted(host =>
+    {
+        using var deployment = new Deployment();
+        var device = new ScriptedDevice(host);
+        device.StartLauncher(deployment);
+        device.RunToHandOver();
+        host.StepFor(11);
+        Assert.Equal(["base unload", "metadata unload", "prefabs/xroot unload"], host.Log.Lines.Where(line => line.EndsWith(" unload")).Order());
+        Launch.EncryptTrellUser = "user";
+        deployment.IsDown = true;
+        host.Log.Clear();
+
+        var second = device.LoadFirstScene();
+        device.RunToHandOver();
+
+        Assert.Same(second, Launch.Active);
+        Assert.Equal(("", ""), (Launch.EncryptTrellUser, second.version.Text));
+        Assert.True(host.Log.Has("Hello from the sandbox's game"));
+        Assert.DoesNotContain(host.Log.Lines, line => line.Contains("game-init") || line.Contains("meta load") || line.Contains("Record: "));
+        Assert.Empty(host.Log.Errors.Concat(host.Log.Exceptions));
+    });
+
+    private static void Break(Deployment deployment, Breakage breakage)
+    {
+        Action action = breakage switch
+        {
+            Breakage.NoMetadata => () => deployment.Withdraw("metadata"),
+            Breakage.NoCodeBundle => () => deployment.Withdraw("base"),
+            Breakage.NoModuleInTheBundle => () => deployment.Publish(OneFile("base", "Elsewhere.bytes")),
+            Breakage.NoContainer => () => deployment.Publish(OneFile("base", Launch.DllBundlePath)),
+            Breakage.NoAssembly => () => deployment.Publish(GameBundles.Code([1, 2, 3])),
+            _ => () => deployment.Withdraw("Prefabs/xRoot"),
+        };
+        action();
+    }
+
+    private static BundleSource OneFile(string bundle, string path) => new(bundle, [], new Dictionary<string, byte[]> { [path] = [1, 2, 3] });
+}
