@@ -15,5 +15,6 @@ internal static class StartupHook
     }
 
     // Of two scenes with one name, that of the bundle opened last is loaded.
-    public static void OpenScene() => Content = Bundle.FromFolder(Path.Combine(AppContext.BaseDirectory, "TestScene"));
+    public static void OpenScene() =>
+        Content = Bundle.FromFolder(Path.Combine(Path.GetDirectoryName(typeof(StartupHook).Assembly.Location)!, "TestScene"));
 }

@@ -3,7 +3,7 @@ namespace Zorquel.Desktop.Tests;
 /// <summary>Gives each test a virtual screen, and fails it when its program logs an exception or a fault in the scene data.</summary>
 public abstract class DesktopTest : IDisposable
 {
-    protected const string Program = "Zorquel.Desktop.dll";
+    protected const string Program = "Zorquel.Desktop";
 
     private readonly VirtualScreen _screen = new();
     private RunningProgram? _program;

@@ -99,9 +99,14 @@ public sealed class VersionManager
             }));
             return answer.code == 0 ? ReadConfiguration(answer.GetData()?.data) : null;
         }
-        catch (Exception)
+        catch (HttpRequestException)
         {
-            // No network, or an answer that cannot be read: either may be over in a second.
+            // Being offline is no news, and would fill the log.
+            return null;
+        }
+        catch (Exception failure)
+        {
+            Log.Warning("dynamic config is unreadable : " + failure.Message);
             return null;
         }
     }

@@ -3,7 +3,7 @@ using Velmar.Host;
 
 namespace Zorquel.Desktop.Tests.Launcher;
 
-/// <summary>A device without a window, whose native layer answers the launcher as a test has set it up. It logs nobody in.</summary>
+/// <summary>A device without a window, whose native layer answers the launcher as a test has set it up.</summary>
 internal sealed class ScriptedDevice(TestHost host) : INativeLayer
 {
     public int InitFailuresLeft { get; set; }
@@ -48,6 +48,9 @@ internal sealed class ScriptedDevice(TestHost host) : INativeLayer
                 break;
             case "get-check-switchs":
                 Answer($$"""{"sequence":{{message["extra"]!["sequence"]}},"data":{{Switches ?? "[]"}}}""", failed: Switches is null);
+                break;
+            case "user_login_show_dialog":
+                Answer("""{"encryptTrellUser":"user"}""", failed: false);
                 break;
             case "report_log_post":
                 AnalyticsEvents.Add(message["extra"]!);

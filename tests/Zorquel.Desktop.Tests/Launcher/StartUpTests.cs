@@ -105,15 +105,16 @@ public sealed class StartUpTests
         device.RunToHandOver();
         host.StepFor(11);
         Assert.Equal(["base unload", "metadata unload", "prefabs/xroot unload"], host.Log.Lines.Where(line => line.EndsWith(" unload")).Order());
-        Launch.EncryptTrellUser = "user";
+        Assert.Equal("user", Launch.EncryptTrellUser);
         deployment.IsDown = true;
         host.Log.Clear();
 
         var second = device.LoadFirstScene();
+        Assert.Empty(Launch.EncryptTrellUser);
         device.RunToHandOver();
 
         Assert.Same(second, Launch.Active);
-        Assert.Equal(("", ""), (Launch.EncryptTrellUser, second.version.Text));
+        Assert.Empty(second.version.Text);
         Assert.True(host.Log.Has("Hello from the sandbox's game"));
         Assert.DoesNotContain(host.Log.Lines, line => line.Contains("game-init") || line.Contains("meta load") || line.Contains("Record: "));
         Assert.Empty(host.Log.Errors.Concat(host.Log.Exceptions));

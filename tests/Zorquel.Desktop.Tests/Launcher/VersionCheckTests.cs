@@ -45,13 +45,14 @@ public sealed class VersionCheckTests
                 {
                     1 => new GameMessage(request.Command, Code: 7),
                     2 => throw new InvalidOperationException("Becomes an HTTP 500."),
-                    3 => request.Answer(new TavArray()),
+                    3 => request.Answer(TavUtils.J2T("""{ "data": { "_t_": "NoSuchType" } }""")),
                     _ => request.Answer(null),
                 };
             });
 
             Assert.Equal(Enumerable.Repeat("""{"id":"version"}""", 4), asked);
             Assert.InRange(FrameTime.GameTime, 3, 3.2);
+            Assert.StartsWith("dynamic config is unreadable : ", Assert.Single(host.Log.Warnings));
             Assert.Equal("0", info.res_ver);
         });
 

@@ -20,7 +20,7 @@ public sealed class WholeLaunchTests : IDisposable
     [Fact]
     public void The_sandbox_goes_from_an_empty_device_to_a_connected_game_and_downloads_nothing_the_second_time()
     {
-        using (var first = Start("Zorquel.Sandbox.dll", server: null))
+        using (var first = Start("Zorquel.Sandbox", server: null))
         {
             first.WaitForLine("update count is 6");
             first.WaitForLine(Greeting);
@@ -39,7 +39,7 @@ public sealed class WholeLaunchTests : IDisposable
             EndCleanly(first);
         }
 
-        using var second = Start("Zorquel.Sandbox.dll", server: null);
+        using var second = Start("Zorquel.Sandbox", server: null);
         second.WaitForLine("update count is 0");
         second.WaitForLine("Record: StartButtonShow");
         second.Window.PressKey("Return");
@@ -50,9 +50,9 @@ public sealed class WholeLaunchTests : IDisposable
     [Fact]
     public void After_a_change_to_the_game_module_the_next_start_downloads_only_that_and_runs_the_new_code()
     {
-        Assert.Empty(Directory.GetFiles(AppContext.BaseDirectory, Path.GetFileName(SandboxPaths.GameModule)));
+        Assert.Empty(Directory.GetFiles(RunningProgram.OutputOf("Zorquel.Sandbox"), Path.GetFileName(SandboxPaths.GameModule)));
         using var deployment = new Deployment();
-        using (var before = Start("Zorquel.Desktop.dll", deployment.Address))
+        using (var before = Start("Zorquel.Desktop", deployment.Address))
         {
             before.WaitForLine(Greeting);
             EndCleanly(before);
@@ -63,7 +63,7 @@ public sealed class WholeLaunchTests : IDisposable
         Encoding.Unicode.GetBytes(newGreeting).CopyTo(module, module.AsSpan().IndexOf(Encoding.Unicode.GetBytes(Greeting)));
         deployment.Publish(GameBundles.Code(module));
 
-        using var after = Start("Zorquel.Desktop.dll", deployment.Address);
+        using var after = Start("Zorquel.Desktop", deployment.Address);
         after.WaitForLine("update count is 1");
         after.WaitForLine(newGreeting);
         EndCleanly(after);

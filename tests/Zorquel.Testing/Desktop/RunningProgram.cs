@@ -25,15 +25,15 @@ public sealed class RunningProgram : IDisposable
     private readonly Task _reading;
     private int _linesPassed;
 
-    /// <param name="file">An executable or a .NET program's .dll, by its full path or its name beside the calling program.</param>
+    /// <param name="project">The name of the program's project. It runs from its own output folder, as it would ship.</param>
     /// <param name="screen">Null for a machine without a display.</param>
     /// <param name="environment">
     /// Changes the defaults, which are a temporary data folder, a game server on a closed loopback port and none of the
     /// caller's own settings. A null value unsets the variable.
     /// </param>
-    public RunningProgram(string file, VirtualScreen? screen, params (string Name, string? Value)[] environment)
+    public RunningProgram(string project, VirtualScreen? screen, params (string Name, string? Value)[] environment)
     {
-        var start = Command(Path.Combine(AppContext.BaseDirectory, file));
+        var start = Command(Path.Combine(OutputOf(project), project + ".dll"));
         var settings = start.Environment.Keys.Where(name => name.StartsWith("ZORQUEL_", StringComparison.Ordinal)).ToList();
         foreach (string inherited in settings)
         {
@@ -61,6 +61,10 @@ public sealed class RunningProgram : IDisposable
 
     /// <summary>Its window, once that has shown a frame.</summary>
     public ProgramWindow Window => field ??= FindWindow();
+
+    /// <summary>Where a project was built to, in the same configuration as the calling program.</summary>
+    public static string OutputOf(string project) =>
+        Path.GetFullPath($"../../{project}/{new DirectoryInfo(AppContext.BaseDirectory).Name}", AppContext.BaseDirectory);
 
     /// <summary>The first line that contains the text and comes after the one that the previous wait found.</summary>
     /// <exception cref="TimeoutException">The program ended, or a minute passed, without it.</exception>
@@ -117,8 +121,7 @@ public sealed class RunningProgram : IDisposable
     private static ProcessStartInfo Command(string path)
     {
         string dotnet = Path.GetFullPath("../../../dotnet", RuntimeEnvironment.GetRuntimeDirectory());
-        string[] program = Path.GetExtension(path) == ".dll" ? [dotnet, path] : [path];
-        return new ProcessStartInfo("env", ["--default-signal=INT", .. program])
+        return new ProcessStartInfo("env", ["--default-signal=INT", dotnet, path])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
