@@ -2,10 +2,10 @@ using Zorquel.Sandbox;
 using Zorquel.Sandbox.Server;
 using Zorquel.Sandbox.Server.Cdn;
 
-namespace Zorquel.Desktop.Tests.Launcher;
+namespace Zorquel.Testing;
 
 /// <summary>The sandbox's bundles and backend on loopback, in a temporary folder where a test may change them.</summary>
-internal sealed class Deployment : IDisposable
+public sealed class Deployment : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly List<BundleSource> _bundles = GameBundles.Collect();
