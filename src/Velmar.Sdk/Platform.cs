@@ -53,7 +53,7 @@ public static partial class Platform
         APMHandler.Instance.PostAPMLog(opt);
     }
 
-    /// <summary>Sets the user properties that go with every notice. The dictionary itself is kept, so later changes count.</summary>
+    /// <summary>Sets the user properties that go with every notice. Later changes to the dictionary count too.</summary>
     public static void SetGameUserInfo(Dictionary<string, object?> opt)
     {
         Print("SetGameUserInfo " + SdkJson.Write(opt));
@@ -67,5 +67,5 @@ public static partial class Platform
         Print("VSDK pre commitId:" + VSDKInfo.commitId);
     }
 
-    private static void Print(string str) => MaskedLog.Info("[Platform]: " + str);
+    private static void Print(string str) => Log.Info("[Platform]: " + str);
 }

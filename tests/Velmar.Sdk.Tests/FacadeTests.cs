@@ -30,7 +30,8 @@ public sealed class FacadeTests
             (() => Platform.GetWechatGroupQrCode(new()), ["""JoinWechatGroup {"attr":""}"""]),
             (() => Platform.SetClipboardText(new()), ["""SetClipboard {"text":""}"""]),
             (() => Platform.OnBackBtnTap(null), ["OnBackTabTap"]),
-            (() => Platform.Business(new()), ["""Business {"eventName":0,"data":{"roleId":"","orderId":"","level":0,"power":0}}"""]),
+            (() => Platform.Business(new()),
+                ["""Business {"eventName":0,"data":{"roleId":"","orderId":"","level":0,"power":0}}"""]),
             (() => Platform.PostGameLog(new()), []),
             (() => Platform.ShareWxMiniGameCard(new()), []),
         ];

@@ -24,6 +24,9 @@ public static class Log
     /// <summary>Raised for every entry, on the thread that wrote it. What a handler logs is written but not raised again.</summary>
     public static event LogCallback? LineWritten;
 
+    /// <summary>Takes secrets out of every text and trace before it is written or raised. It runs on the writing thread.</summary>
+    public static Func<string, string>? Mask { get; set; }
+
     public static void Info(string? text) => Write(LogKind.Info, text ?? "", "");
 
     public static void Warning(string? text) => Write(LogKind.Warning, text ?? "", "");
@@ -39,6 +42,11 @@ public static class Log
 
     private static void Write(LogKind kind, string text, string trace)
     {
+        if (Mask is { } mask)
+        {
+            (text, trace) = (mask(text), mask(trace));
+        }
+
         Print(kind, trace.Length == 0 ? text : $"{text}\n{trace}");
         if (_notifying)
         {

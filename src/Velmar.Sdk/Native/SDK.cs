@@ -1,4 +1,3 @@
-using Velmar;
 using Velmar.Host;
 using VelmarNative;
 
@@ -22,10 +21,10 @@ public sealed partial class SDK : Component
         if (_instance is not { IsAlive: true })
         {
             _instance = NamedObject.Attach<SDK>(ObjectName);
-            MaskedLog.Info("EngineBridge Mounted");
+            Log.Info("EngineBridge Mounted");
         }
 
-        MaskedLog.Info("EngineBridge init");
+        Log.Info("EngineBridge init");
     }
 
     /// <summary>Sends one JSON text. An answer, if there is one, arrives in a later frame.</summary>
@@ -45,7 +44,7 @@ public sealed partial class SDK : Component
         }
         else
         {
-            MaskedLog.Error("Invalid message format: " + formattedMessage);
+            Log.Error("Invalid message format: " + formattedMessage);
         }
     }
 
@@ -66,16 +65,16 @@ public sealed partial class SDK : Component
                     DeviceHandler.OnBackBtnTapResponse(message);
                     break;
                 case (SdkClass or DeviceClass, _):
-                    MaskedLog.Error("Method not found: " + methodName);
+                    Log.Error("Method not found: " + methodName);
                     break;
                 default:
-                    MaskedLog.Error("Class not found: " + className);
+                    Log.Error("Class not found: " + className);
                     break;
             }
         }
         catch (Exception failure)
         {
-            MaskedLog.Error("Exception invoking method: " + failure);
+            Log.Error("Exception invoking method: " + failure);
         }
     }
 }

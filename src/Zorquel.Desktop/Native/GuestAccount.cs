@@ -2,7 +2,7 @@ using Velmar.Host;
 
 namespace Zorquel.Desktop;
 
-/// <summary>The desktop's only account: a guest, named after the device. No provider vouches for it, so it has no signature.</summary>
+/// <summary>The only account: a guest, named after the device. No provider vouches for it, so it has no signature.</summary>
 internal sealed class GuestAccount(string deviceId)
 {
     private readonly string _userId = "guest-" + deviceId;

@@ -26,13 +26,8 @@ internal sealed class NativeRequest
     public int Number(string key) =>
         this[key] is { ValueKind: JsonValueKind.Number } value && value.TryGetInt32(out int number) ? number : 0;
 
-    public IEnumerable<string> Texts(string key)
-    {
-        for (int i = 0; this[key] is { ValueKind: JsonValueKind.Array } list && i < list.GetArrayLength(); i++)
-        {
-            yield return TextOf(list[i]);
-        }
-    }
+    public IEnumerable<string> Texts(string key) =>
+        this[key] is { ValueKind: JsonValueKind.Array } list ? list.EnumerateArray().Select(TextOf) : [];
 
     private static JsonElement Member(JsonElement owner, string key) =>
         owner.ValueKind == JsonValueKind.Object && owner.TryGetProperty(key, out var member) ? member : default;

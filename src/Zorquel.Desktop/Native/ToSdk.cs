@@ -12,8 +12,11 @@ internal static class ToSdk
     private const string Dispatcher = "VelmarNative.SDK|NativeSendMsgToVSDK";
     private const int Refused = 1;
 
+    private static readonly JsonWriterOptions Unescaped = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <param name="writeExtra">Writes the members of the payload.</param>
-    public static void Success(string action, Action<Utf8JsonWriter>? writeExtra = null) => Send(Dispatcher, action, writeExtra, null);
+    public static void Success(string action, Action<Utf8JsonWriter>? writeExtra = null) =>
+        Send(Dispatcher, action, writeExtra, null);
 
     /// <param name="reason">Goes into the message, which becomes the text of the caller's failure.</param>
     public static void Failure(string action, string reason, Action<Utf8JsonWriter>? writeExtra = null) =>
@@ -26,7 +29,7 @@ internal static class ToSdk
     private static void Send(string target, string action, Action<Utf8JsonWriter>? writeExtra, string? failure)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        using (var json = new Utf8JsonWriter(buffer, Unescaped))
         {
             json.WriteStartObject();
             json.WriteString("action", action);

@@ -17,7 +17,9 @@ public sealed class BridgeTests
         var bridge = SceneObject.Find("EngineBridge")!;
         Assert.True(bridge.Persistent);
         Assert.Single(bridge.GetComponents<SDK>());
-        Assert.Equal(["EngineBridge Mounted", "EngineBridge init", "EngineBridge init"], host.Log.Lines.Where(line => line[0] != '['));
+        Assert.Equal(
+            ["EngineBridge Mounted", "EngineBridge init", "EngineBridge init"],
+            host.Log.Lines.Where(line => line[0] != '['));
         Assert.Matches(
             @"^\[Platform]: VSDK version:2\.0\.8\n\[Platform]: VSDK tag time:2025-09-09 19:27\n"
                 + @"\[Platform]: VSDK pre commitId:[0-9a-f]{40}$",

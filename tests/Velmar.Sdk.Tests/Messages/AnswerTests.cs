@@ -115,7 +115,8 @@ public sealed class AnswerTests
         native.Answer("game-init", """{"gameID":"g","env":-1,"gameVersion":"3","distinctId":"d"}""");
 
         Assert.Equal("\"\"", Outcome.Of(seenByCaller));
-        Assert.Equal(("g", "3", "d", "Test"), (SdkConfig.SubGameId, SdkConfig.GameVersion, SdkConfig.DeviceId, SdkConfig.EnvString));
+        Assert.Equal(("g", "3", "d", "Test"),
+            (SdkConfig.SubGameId, SdkConfig.GameVersion, SdkConfig.DeviceId, SdkConfig.EnvString));
 
         native.Answer("game-init", """{"gameID":"h","env":0}""");
         Assert.Equal(("h", "Prod"), (SdkConfig.SubGameId, SdkConfig.EnvString));
@@ -137,7 +138,8 @@ public sealed class AnswerTests
             "deviceInfo":null,"sdkVersion":null,"model":null,"language":null}
             """),
         new(() => Platform.Login(LoginType.Normal), "user_login_show_dialog",
-            """{"encryptTrellUser":"u","sign":"s","timestamp":4294967301}""", """{"encryptTrellUser":"u","timestamp":5,"sign":"s"}"""),
+            """{"encryptTrellUser":"u","sign":"s","timestamp":4294967301}""",
+            """{"encryptTrellUser":"u","timestamp":5,"sign":"s"}"""),
         new(() => Platform.Login(LoginType.Normal), "user_login_show_dialog",
             """{"ENCRYPTTRELLUSER":42,"Timestamp":"4294967295"}""", """{"encryptTrellUser":"42","timestamp":-1,"sign":null}"""),
         new(Platform.Logout, "user-logout", """{"any":[1,1.5,true,"thing",null]}""", "null"),
@@ -180,7 +182,8 @@ public sealed class AnswerTests
             """{"type":"platinum"}""", Outcome.Failed("Not found: platinum (Parameter 'description')")),
     ];
 
-    private static async Task<string?[]> NoticeContents() => [.. (await Platform.GetNotice(new())).Select(notice => notice.content)];
+    private static async Task<string?[]> NoticeContents() =>
+        [.. (await Platform.GetNotice(new())).Select(notice => notice.content)];
 
     private sealed record Row(Func<Task> Call, string Action, string Extra, string Outcome);
 }

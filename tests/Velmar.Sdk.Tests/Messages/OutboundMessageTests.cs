@@ -94,22 +94,24 @@ public sealed class OutboundMessageTests
             """),
         new(() => Platform.ShowModal(new() { showCancel = null, confirmText = "y", cancelText = "n", content = "c", title = "t" }),
             """
-            {"action":"sdk-alert","extra":{"cancel":null,"actionText":"y","showCancel":null,"cancelText":"n","message":"c","title":"t"}}
+            {"action":"sdk-alert","extra":{"cancel":null,"actionText":"y","showCancel":null,"cancelText":"n",
+            "message":"c","title":"t"}}
             """),
         new(() => Platform.GetClipboardText(), """{"action":"sdk-get-passbord","extra":null}"""),
         new(() => Platform.SetClipboardText(new() { text = "<\"你好\" & 'a+b'>\n" }),
             """{"action":"sdk-sync-passbord","extra":{"text":"<\"你好\" & 'a+b'>\n"}}"""),
         new(() => DeviceHandler.ShowAppComment(new() { appleId = "1", state = "" }),
             """{"action":"show-inapp-comment","extra":{"appleId":"1"}}"""),
-        new(() => DeviceHandler.ShowAppComment(new() { state = "s" }), """{"action":"show-inapp-comment","extra":{"state":"s"}}"""),
+        new(() => DeviceHandler.ShowAppComment(new() { state = "s" }),
+            """{"action":"show-inapp-comment","extra":{"state":"s"}}"""),
         new(() => Platform.ShareWxMiniGameCard(new()
             {
                 userName = "u", miniPath = "m", webpageUrl = "w", imagePath = "i", title = "t", description = "d", from = null,
                 disableForward = true, withShareTicket = true, miniprogramType = WXMicroAppType.Experience,
             }),
             """
-            {"action":"wx-share-miniprogram","extra":{"wechatRawId":"u","userName":"u","miniPath":"m","webpageUrl":"w","imagePath":"i",
-            "title":"t","description":"d","from":null,"miniprogramType":2,"disableForward":0,"withShareTicket":0}}
+            {"action":"wx-share-miniprogram","extra":{"wechatRawId":"u","userName":"u","miniPath":"m","webpageUrl":"w",
+            "imagePath":"i","title":"t","description":"d","from":null,"miniprogramType":2,"disableForward":0,"withShareTicket":0}}
             """),
         new(() => Platform.ShareMsg(new()),
             """

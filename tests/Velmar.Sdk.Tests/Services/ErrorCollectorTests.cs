@@ -14,7 +14,8 @@ public sealed class ErrorCollectorTests
         using var collector = new Collector(host);
         collector.Native.Answer("game-init", """{"gameID":"g","gameVersion":"3","env":1}""");
         collector.Native.Answer("sdk-get-userId", """{"userId":"u"}""");
-        VelmarNative.DeviceInfo.Init(new() { brand = "b", model = "m", platform = "p", system = "s", version = "v", build = "unsent" });
+        VelmarNative.DeviceInfo.Init(
+            new() { brand = "b", model = "m", platform = "p", system = "s", version = "v", build = "unsent" });
         Log.Error("An error line is no exception line.");
         Probe.On().FirstFrame = () => throw new TracedException("坏了", "at A\r\nat B\n");
         host.Step(2);
@@ -23,7 +24,8 @@ public sealed class ErrorCollectorTests
             {"user":{"userId":"u"},"game":{"gameId":"g","env":"Test","version":"3"},
             "client":{"brand":"b","model":"m","netType":"wifi","platform":"p","sdk":"v","system":"s","version":"v"},
             "logs":[{"type":"unc-err","socketInfo":{"connectTimes":0,"disconnectTimes":0},
-            "requestInfo":{"gameSource":{"downloadTimes":0,"requestTimes":0},"platformSource":{"downloadTimes":0,"requestTimes":0}},
+            "requestInfo":{"gameSource":{"downloadTimes":0,"requestTimes":0},
+            "platformSource":{"downloadTimes":0,"requestTimes":0}},
             "ext":{"column":0,"line":0,"msg":"TracedException: 坏了","stack":["TracedException: 坏了","at A\r","at B",""]}}]}
             """;
         Assert.Equal(Expected.ReplaceLineEndings(""), collector.NextBody());
@@ -42,6 +44,35 @@ public sealed class ErrorCollectorTests
         var ext = Assert.Single(collector.NextEntries())["ext"]!;
         string cut = ("TracedException: " + longest)[..10240] + "...[truncated]";
         Assert.Equal([cut, longest], ext["stack"]!.AsArray().GetValues<string>());
+    });
+
+    [Fact]
+    public void A_failure_that_ends_the_process_arrives_first_and_shows_no_credential()
+    {
+        var tests = typeof(StartupHook).Assembly;
+        using var program = new RunningProgram(tests.GetName().Name!, screen: null, ("DOTNET_STARTUP_HOOKS", tests.Location));
+
+        Assert.NotEqual(0, program.WaitForExit());
+        var body = JsonNode.Parse(Assert.Single(program.Lines, line => line.StartsWith('{')))!;
+        Assert.Equal("""{"sign":"***"}""", (string?)body["logs"]![0]!["ext"]!["msg"]);
+        Assert.DoesNotContain(program.Lines, line => line.Contains("hush"));
+    }
+
+    [Fact]
+    public void A_refused_login_keeps_its_credentials_out_of_the_log_and_the_report() => TestHost.RunUnstarted(host =>
+    {
+        var output = new StringWriter();
+        host.Options = host.Options with { LogOutput = output };
+        using var collector = new Collector(host);
+        var login = Platform.Login(LoginType.Normal);
+        login.Forget();
+        collector.Native.Answer("user_login_show_dialog", """{"encryptTrellUser":"hush-1","sign":"hush-2"}""", errCode: 1);
+
+        string body = collector.NextBody();
+        Log.Exception(new InvalidOperationException("No login.", new IOException(login.Exception!.Message)));
+
+        Assert.Contains("NativeCallException", body);
+        Assert.DoesNotContain("hush", body + output);
     });
 
     [Fact]

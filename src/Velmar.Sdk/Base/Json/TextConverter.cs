@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 
 namespace Velmar;
 
-/// <summary>Lets a text member take a number or a flag: an id that arrives without quotes must not cost the whole answer.</summary>
+/// <summary>Lets a text member take a number or a flag: an id without quotes must not cost the whole answer.</summary>
 internal sealed class TextConverter : JsonConverter<string>
 {
     public override string? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
@@ -12,5 +12,6 @@ internal sealed class TextConverter : JsonConverter<string>
             ? Encoding.UTF8.GetString(reader.ValueSpan)
             : reader.GetString();
 
-    public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WriteStringValue(value);
+    public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) =>
+        writer.WriteStringValue(value);
 }

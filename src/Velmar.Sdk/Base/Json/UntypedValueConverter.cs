@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 namespace Velmar;
 
-/// <summary>Reads a member of type <see cref="object"/> as a plain value: a text, flag, long, double, list or dictionary.</summary>
+/// <summary>Reads an <see cref="object"/> member as a plain value: a text, flag, long, double, list or dictionary.</summary>
 internal sealed class UntypedValueConverter : JsonConverter<object>
 {
     public override object? Read(ref Utf8JsonReader reader, Type type, JsonSerializerOptions options) => reader.TokenType switch

@@ -5,7 +5,7 @@ public static class Console
 {
     private const string Prefix = "[VSDK]: ";
 
-    public static void Log(string? str) => MaskedLog.Info(Prefix + str);
+    public static void Log(string? str) => Host.Log.Info(Prefix + str);
 
     /// <summary>Writes one entry that holds a prefixed line for each item.</summary>
     public static void Log(string[] strArr) => Log(Lines(strArr));

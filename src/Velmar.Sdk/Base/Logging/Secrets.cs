@@ -1,3 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+using Velmar.Host;
+
 namespace Velmar;
 
 /// <summary>
@@ -9,6 +13,11 @@ internal static class Secrets
     private const string Placeholder = "***";
 
     private static readonly string[] Keys = ["encryptTrellUser", "sign", "wxAdSecretKey"];
+
+    /// <summary>Masks the whole log, not only the SDK's lines: a refusal's text travels in a failure that anyone may log.</summary>
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "The SDK can be called, and so can log, before the engine starts.")]
+    public static void KeepOutOfLog() => Log.Mask = Mask;
 
     /// <summary>The line with every secret replaced. A null or empty value stays: it shows only that nothing was set.</summary>
     public static string Mask(string line)

@@ -13,6 +13,8 @@ public sealed class APMHandler : Component
     private const float PostInterval = 3;
     private const string CollectPath = "/apm/api/v1/collect";
 
+    private static readonly TimeSpan LastPostPatience = TimeSpan.FromSeconds(2 * PostInterval);
+
     private static APMHandler? _instance;
 
     // Guards logList and hasStartedTimer. Nothing is logged while it is held, since a log line can lead back here.
@@ -29,7 +31,7 @@ public sealed class APMHandler : Component
         Unsubscribe();
         AppDomain.CurrentDomain.UnhandledException += HandleUnhandledException;
         Log.LineWritten += HandleLog;
-        MaskedLog.Info("apm enable1");
+        Log.Info("apm enable1");
     }
 
     /// <summary>Records a notice, and sends it with the game's user properties as an analytics event too.</summary>
@@ -66,7 +68,25 @@ public sealed class APMHandler : Component
     {
         if (e.ExceptionObject is Exception failure)
         {
-            handleError(failure.Message, failure.StackTrace);
+            handleError(Secrets.Mask(failure.Message), failure.StackTrace);
+            WaitForLastPost();
+        }
+    }
+
+    // The runtime ends the process when the notification returns. The main thread, unless it is the one that failed, runs
+    // until then and can still post the entry.
+    private void WaitForLastPost()
+    {
+        var clock = Engine.Options.Clock;
+        long start = clock.GetTimestamp();
+        SpinWait.SpinUntil(() => MainThread.IsCurrent || !HasPending() || clock.GetElapsedTime(start) > LastPostPatience);
+    }
+
+    private bool HasPending()
+    {
+        lock (_lock)
+        {
+            return logList.Count > 0;
         }
     }
 
@@ -143,7 +163,7 @@ public sealed class APMHandler : Component
         catch (Exception failure)
         {
             // Not an exception line, which would be recorded and posted in its turn.
-            MaskedLog.Info("apm post err: " + failure);
+            Log.Info("apm post err: " + failure);
         }
 
         var posted = snapshot.ToHashSet();

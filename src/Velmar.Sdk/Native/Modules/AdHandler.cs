@@ -1,4 +1,5 @@
 using Velmar;
+using Velmar.Host;
 
 namespace VelmarNative;
 
@@ -63,7 +64,7 @@ public static class AdHandler
         PostAdLog("native_callback_show", "", message);
         if (!uniqueKeyShowAdOptionMap.TryGetValue(KeyOf(answer.OptionalExtra?.placementId), out var opt))
         {
-            MaskedLog.Error("ShowRewardedVideoAd: opt is null");
+            Log.Error("ShowRewardedVideoAd: opt is null");
             return;
         }
 

@@ -1,4 +1,5 @@
 using Velmar;
+using Velmar.Host;
 
 namespace VelmarNative;
 
@@ -32,7 +33,7 @@ public static class NoticeHandler
             }
             else
             {
-                MaskedLog.Error($"The content of the notice \"{notice.title}\" is not Base64 and stays as it came.");
+                Log.Error($"The content of the notice \"{notice.title}\" is not Base64 and stays as it came.");
             }
         }
 

@@ -30,7 +30,7 @@ public static class SwitchesHandler
         return await query.promise.Task;
     }
 
-    /// <summary>Settles the query that the answer names. An answer to an unknown or a settled query is dropped silently.</summary>
+    /// <summary>Settles the query that the answer names. An answer to an unknown or settled query is dropped silently.</summary>
     public static void HandleResponse(string message)
     {
         var answer = Answer.Read<MsgSwitchesResult>(message);

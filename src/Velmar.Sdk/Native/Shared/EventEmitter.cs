@@ -1,4 +1,4 @@
-using Velmar;
+using Velmar.Host;
 
 namespace VelmarNative;
 
@@ -39,7 +39,7 @@ public static class EventEmitter<T>
             }
             catch (Exception failure)
             {
-                MaskedLog.Error($"EventEmitter: Error in event '{eventName}' listener: {failure.Message}");
+                Log.Error($"EventEmitter: Error in event '{eventName}' listener: {failure.Message}");
             }
         }
     }

@@ -11,7 +11,7 @@ internal static class Exchange
 {
     private static readonly Dictionary<string, Action> AbandonLatest = [];
 
-    /// <summary>Sends a request and stores its promise. A payload that cannot be written leaves the earlier call in place.</summary>
+    /// <summary>Sends a request and stores its promise. One that cannot be written leaves the earlier call in place.</summary>
     public static Task<T> Start<T>(out Promise<T> stored, string action, object? extra)
     {
         string request = Message.Write(action, extra);
@@ -44,7 +44,7 @@ internal static class Exchange
         return promise.Task;
     }
 
-    /// <summary>Resolves with what <paramref name="toResult"/> makes of a success, and rejects a failure with its whole text.</summary>
+    /// <summary>Resolves with the result that is made of a success, and rejects a failure with its whole text.</summary>
     public static void Settle<TExtra, T>(Promise<T>? promise, Answer<TExtra> answer, Func<Answer<TExtra>, T> toResult)
     {
         if (!RejectsFailure(promise, answer))
@@ -54,7 +54,8 @@ internal static class Exchange
     }
 
     /// <summary>Settles a call that has no result.</summary>
-    public static void Settle<TExtra>(Promise<object?>? promise, Answer<TExtra> answer) => Settle(promise, answer, static _ => null);
+    public static void Settle<TExtra>(Promise<object?>? promise, Answer<TExtra> answer) =>
+        Settle(promise, answer, static _ => null);
 
     /// <summary>Rejects the promise when the answer is a failure, and says whether it was.</summary>
     /// <param name="accepted">False for an answer that counts as a failure whatever its code.</param>

@@ -8,7 +8,7 @@ public static class Message
     /// <summary>Sends a message and expects no answer.</summary>
     public static void SendToNative(string action, Dictionary<string, object?>? extraData) => Send(action, extraData);
 
-    /// <summary>Sends a message and yields the payload of its answer. From now on the action's answers belong to this call.</summary>
+    /// <summary>Sends a message and yields the payload of its answer. The action's answers now belong to this call.</summary>
     /// <exception cref="NativeCallException">The answer is a failure.</exception>
     /// <exception cref="InvalidOperationException">The same action was sent again before the answer came.</exception>
     public static async Task<T?> Communicate<T>(string action, Dictionary<string, object?>? extraData)

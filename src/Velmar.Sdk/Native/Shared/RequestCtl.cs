@@ -41,14 +41,15 @@ public static class RequestCtl
 
     private static string HostOf(string service) => $"https://{service}{RequestSuffix}.{Domain}";
 
-    private static WebRequest? BuildRequest(string url, Dictionary<string, object?>? parameters, HttpRequestType type) => type switch
-    {
-        HttpRequestType.GET => WebRequest.Get(BuildUrlWithParams(url, parameters)),
-        HttpRequestType.POST => Post(url, SdkJson.Write(parameters), "application/json"),
-        HttpRequestType.POST_QUERY => Post(url, PayloadOf(parameters), "text/plain"),
-        HttpRequestType.FORM_URLENCODED => Post(url, BuildFormUrlEncoded(parameters ?? []), "application/x-www-form-urlencoded"),
-        _ => null,
-    };
+    private static WebRequest? BuildRequest(string url, Dictionary<string, object?>? parameters, HttpRequestType type) =>
+        type switch
+        {
+            HttpRequestType.GET => WebRequest.Get(BuildUrlWithParams(url, parameters)),
+            HttpRequestType.POST => Post(url, SdkJson.Write(parameters), "application/json"),
+            HttpRequestType.POST_QUERY => Post(url, PayloadOf(parameters), "text/plain"),
+            HttpRequestType.FORM_URLENCODED => Post(url, BuildFormUrlEncoded(parameters), "application/x-www-form-urlencoded"),
+            _ => null,
+        };
 
     private static WebRequest Post(string url, string body, string contentType)
     {
@@ -73,8 +74,12 @@ public static class RequestCtl
         return url + (url.Contains('?') ? '&' : '?') + string.Join('&', pairs);
     }
 
-    private static string BuildFormUrlEncoded(Dictionary<string, object?> parameters) => string.Join(
-        '&', parameters.Select(entry => $"{Uri.EscapeDataString(entry.Key)}={Uri.EscapeDataString(Extensions.TextOf(entry.Value))}"));
+    private static string BuildFormUrlEncoded(Dictionary<string, object?>? parameters)
+    {
+        var pairs = (parameters ?? []).Select(entry =>
+            $"{Uri.EscapeDataString(entry.Key)}={Uri.EscapeDataString(Extensions.TextOf(entry.Value))}");
+        return string.Join('&', pairs);
+    }
 
     private static string HandleResponse(string response)
     {

@@ -60,7 +60,8 @@ public sealed class ModalDialog : Component
     }
 
     /// <summary>Enter confirms. Escape cancels, or closes a dialog without that button as neither.</summary>
-    internal void Press(Key key) => _onClosed?.Invoke(key == Key.Enter ? Confirmed : Cancel.SceneObject.Active ? Cancelled : Dismissed);
+    internal void Press(Key key) =>
+        _onClosed?.Invoke(key == Key.Enter ? Confirmed : Cancel.SceneObject.Active ? Cancelled : Dismissed);
 
     /// <summary>Makes the font smaller until the text fits that height, and returns the height that it then takes.</summary>
     private static float Shrink(Label label, float room, IGlyphMetrics font)

@@ -2,7 +2,7 @@ using Velmar.Host;
 
 namespace Zorquel.Desktop;
 
-/// <summary>What the overlays are made from: the bundle with their templates, and the measures of the font that draws them.</summary>
+/// <summary>What the overlays are made from: the bundle with their templates, and the measures of their font.</summary>
 public sealed record OverlayArt(Bundle Content, IGlyphMetrics Font);
 
 /// <summary>The dialog and the loading indicator: at most one of each, in front of every scene and outliving its loads.</summary>
@@ -50,7 +50,8 @@ internal sealed class Overlays(Func<OverlayArt> art)
     private T Build<T>() where T : Component
     {
         string path = $"Native/{typeof(T).Name}.template.json";
-        var template = art().Content.Load<Template>(path) ?? throw new InvalidDataException($"Content/{path} is missing or damaged.");
+        var template = art().Content.Load<Template>(path)
+            ?? throw new InvalidDataException($"Content/{path} is missing or damaged.");
         var root = template.Instantiate();
         root.Persistent = true;
         return root.GetComponent<T>()!;
