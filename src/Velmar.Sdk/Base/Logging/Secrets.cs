@@ -14,7 +14,7 @@ internal static class Secrets
 
     private static readonly string[] Keys = ["encryptTrellUser", "sign", "wxAdSecretKey"];
 
-    /// <summary>Masks the whole log, not only the SDK's lines: a refusal's text travels in a failure that anyone may log.</summary>
+    /// <summary>Masks the whole log, not only the SDK's lines: a refusal travels in a failure that anyone may log.</summary>
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "The SDK can be called, and so can log, before the engine starts.")]
     public static void KeepOutOfLog() => Log.Mask = Mask;
