@@ -42,8 +42,10 @@ public sealed class AgreementTests
             iter: Samples);
 
     [Fact]
-    public void Finite_numbers_and_texts_survive_json() =>
-        Gen.Select(Gen.Double.Where(double.IsFinite), Gen.Float.Where(float.IsFinite), Gen.String[Gen.Char['\0', '\uD7FF']]).Sample(
+    public void Finite_numbers_and_texts_survive_json()
+    {
+        var texts = Gen.String[Gen.Char['\0', '\uD7FF']];
+        Gen.Select(Gen.Double.Where(double.IsFinite), Gen.Float.Where(float.IsFinite), texts).Sample(
             (number, single, text) =>
             {
                 var read = J2T(T2J(new TavArray { number, text })).AsArray!;
@@ -52,4 +54,5 @@ public sealed class AgreementTests
                 Assert.Equal(single, new TavFloat(single).AsString.AsFloat());
             },
             iter: Samples);
+    }
 }

@@ -113,8 +113,9 @@ public sealed class HostileInputTests
         document["self"] = document;
         var custom = new Custom();
         custom.Convert = ctx => O2T(custom, ctx);
+        object[] cycles = [node, list, document, custom];
 
-        Assert.All(new object[] { node, list, document, custom }, cyclic => Assert.Throws<InvalidDataException>(() => O2D(cyclic)));
+        Assert.All(cycles, cyclic => Assert.Throws<InvalidDataException>(() => O2D(cyclic)));
         Assert.Throws<InvalidDataException>(() => document.Merge("self", document));
 
         custom.Convert = _ => O2T(custom);
@@ -129,7 +130,7 @@ public sealed class HostileInputTests
         foreach (var read in Readers)
         {
             var error = Record.Exception(() => read(bytes));
-            Assert.True(error is null or ArgumentOutOfRangeException or InvalidDataException or FormatException, error?.ToString());
+            Assert.True(error is null or ArgumentOutOfRangeException or InvalidDataException or FormatException, $"{error}");
         }
     }
 

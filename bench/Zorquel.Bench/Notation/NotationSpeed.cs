@@ -40,8 +40,9 @@ internal sealed class NotationSpeed : IMeasurement
             throw new InvalidOperationException($"The conversions of {shape} do not do the same work.");
         }
 
-        var nanoseconds = BenchmarkRunner.Run<Conversions<T>>(Config).Reports
-            .ToDictionary(result => result.BenchmarkCase.Descriptor.WorkloadMethod.Name, result => result.ResultStatistics!.Median);
+        var nanoseconds = BenchmarkRunner.Run<Conversions<T>>(Config).Reports.ToDictionary(
+            result => result.BenchmarkCase.Descriptor.WorkloadMethod.Name,
+            result => result.ResultStatistics!.Median);
 
         byte[] bytes = run.O2D();
         string text = run.O2J();

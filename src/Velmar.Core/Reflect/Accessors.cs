@@ -4,22 +4,23 @@ using System.Reflection.Emit;
 namespace Velmar.Reflect;
 
 /// <summary>
-/// Compiles getters, setters and factories. It emits IL because an expression tree cannot set a read-only field.
+/// Makes getters, setters and factories, each of which the runtime compiles at its first call. They are emitted as IL: an
+/// expression tree cannot set a read-only field, and its compiler is slow to start.
 /// </summary>
 internal static class Accessors
 {
     public static Func<object, object?> Getter(PropInfo prop) => Compile<Func<object, object?>>(il =>
     {
-        CheckAccess<object>(prop, prop.canRead);
-        LoadOwner(il, prop.ti.type);
-        Access(il, prop, OpCodes.Ldfld, prop.pi?.GetMethod);
+        il.Emit(OpCodes.Ldarg_1);
+        EmitRead(il, prop);
         il.Emit(OpCodes.Box, prop.type);
     });
 
     public static Action<object, T> Setter<T>(PropInfo prop) => Compile<Action<object, T>>(il =>
     {
-        CheckAccess<T>(prop, prop.canWrite);
-        LoadOwner(il, prop.ti.type);
+        CheckAccess(prop, prop.canWrite && (typeof(T) == prop.type || typeof(T) == typeof(object)));
+        il.Emit(OpCodes.Ldarg_1);
+        CastOwner(il, prop.ti.type);
         il.Emit(OpCodes.Ldarg_2);
         if (typeof(T) != prop.type)
         {
@@ -28,6 +29,19 @@ internal static class Accessors
 
         Access(il, prop, OpCodes.Stfld, prop.pi?.SetMethod);
     });
+
+    public static void EmitRead(ILGenerator il, PropInfo prop)
+    {
+        CheckAccess(prop, prop.canRead);
+        CastOwner(il, prop.ti.type);
+        Access(il, prop, OpCodes.Ldfld, prop.pi?.GetMethod);
+    }
+
+    /// <summary>False for a span, a pointer and the like, which cannot be handed over as an object.</summary>
+    public static bool CanReach(PropInfo prop) => CanBeObject(prop.type) && CanBeObject(prop.ti.type);
+
+    public static NotSupportedException Refusal(PropInfo prop) =>
+        new($"The member {prop.name} of {prop.ti.type} cannot be accessed in this way.");
 
     /// <summary>A call of the public constructor with these parameters, or null when no instance can be made that way.</summary>
     public static TFactory? Factory<TFactory>(Type type, params Type[] parameters)
@@ -52,22 +66,19 @@ internal static class Accessors
     }
 
     private static bool CanBeObject(Type type) =>
-        type is { IsByRefLike: false, IsByRef: false, IsPointer: false, IsFunctionPointer: false, ContainsGenericParameters: false };
+        !(type.IsByRefLike || type.IsByRef || type.IsPointer || type.IsFunctionPointer || type.ContainsGenericParameters);
 
     // The runtime does not verify emitted code: a wrong type would corrupt memory instead of failing.
-    private static void CheckAccess<T>(PropInfo prop, bool hasAccessor)
+    private static void CheckAccess(PropInfo prop, bool allowed)
     {
-        if (!hasAccessor || !CanBeObject(prop.type) || (typeof(T) != prop.type && typeof(T) != typeof(object)))
+        if (!allowed || !CanReach(prop))
         {
-            throw new NotSupportedException($"The member {prop.name} of {prop.ti.type} cannot be accessed as {typeof(T)}.");
+            throw Refusal(prop);
         }
     }
 
-    private static void LoadOwner(ILGenerator il, Type owner)
-    {
-        il.Emit(OpCodes.Ldarg_1);
+    private static void CastOwner(ILGenerator il, Type owner) =>
         il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
-    }
 
     private static void Access(ILGenerator il, PropInfo prop, OpCode onField, MethodInfo? accessor)
     {
@@ -87,7 +98,8 @@ internal static class Accessors
     {
         var signature = typeof(TDelegate).GetMethod(nameof(Action.Invoke))!;
         Type[] parameters = [typeof(object), .. signature.GetParameters().Select(parameter => parameter.ParameterType)];
-        var method = new DynamicMethod("Access", signature.ReturnType, parameters, typeof(Accessors).Module, skipVisibility: true);
+        var module = typeof(Accessors).Module;
+        var method = new DynamicMethod("Access", signature.ReturnType, parameters, module, skipVisibility: true);
         var il = method.GetILGenerator();
         emitBody(il);
         il.Emit(OpCodes.Ret);

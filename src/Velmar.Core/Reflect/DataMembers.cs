@@ -6,32 +6,26 @@ namespace Velmar.Reflect;
 internal static class DataMembers
 {
     private const BindingFlags PublicInstance = BindingFlags.Instance | BindingFlags.Public;
+    private const BindingFlags Declared = PublicInstance | BindingFlags.DeclaredOnly;
 
-    /// <summary>The properties with a public getter or setter, indexers aside.</summary>
-    public static IEnumerable<PropertyInfo> Properties(Type type) =>
-        InOrder(type.GetProperties(PublicInstance).Where(property => property.GetIndexParameters().Length == 0))
-            .Select(AsDeclared);
-
-    /// <summary>The public fields. One that a derived type hides is left out: code that uses the type never sees it.</summary>
-    public static IEnumerable<FieldInfo> Fields(Type type) =>
-        InOrder(type.GetFields(PublicInstance).GroupBy(field => field.Name, (_, same) => same.MaxBy(Generation)!));
-
-    private static IEnumerable<T> InOrder<T>(IEnumerable<T> members)
-        where T : MemberInfo => members.OrderBy(Generation).ThenBy(member => member.MetadataToken);
-
-    private static int Generation(MemberInfo member)
+    /// <summary>The properties with a public getter or setter. Indexers are left out, and so is one that is overridden.</summary>
+    public static PropertyInfo[] Properties(Type type)
     {
-        int ancestors = 0;
-        for (var type = member.DeclaringType!.BaseType; type is not null; type = type.BaseType)
-        {
-            ancestors++;
-        }
-
-        return ancestors;
+        // Each is taken from the type that declares it: seen through a derived type, a property hides its private accessor.
+        var visible = type.GetProperties(PublicInstance);
+        return Array.FindAll(
+            BaseFirst(type, declarer => declarer.GetProperties(Declared)),
+            property => property.GetIndexParameters().Length == 0 && visible.Any(property.HasSameMetadataDefinitionAs));
     }
 
-    // Seen through a derived type, a property hides its private accessor.
-    private static PropertyInfo AsDeclared(PropertyInfo property) =>
-        property.DeclaringType!.GetProperties(PublicInstance | BindingFlags.DeclaredOnly)
-            .First(property.HasSameMetadataDefinitionAs);
+    /// <summary>The public fields. One that a derived type hides is left out: code that uses the type never sees it.</summary>
+    public static FieldInfo[] Fields(Type type)
+    {
+        var fields = BaseFirst(type, declarer => declarer.GetFields(Declared));
+        return Array.FindAll(fields, field => field == fields.Last(namesake => namesake.Name == field.Name));
+    }
+
+    // The runtime lists the members of one type in the order of their declaration.
+    private static T[] BaseFirst<T>(Type? type, Func<Type, T[]> declaredBy) =>
+        type is null ? [] : [.. BaseFirst(type.BaseType, declaredBy), .. declaredBy(type)];
 }

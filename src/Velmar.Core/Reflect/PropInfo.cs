@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Velmar.Reflect;
 
@@ -21,6 +22,12 @@ public sealed class PropInfo
     public readonly bool canRead;
     public readonly bool canWrite;
 
+    /// <summary>Reads the member as an object; null without a getter.</summary>
+    public readonly Func<object, object?>? fastGetter;
+
+    /// <summary>Stores an object of the member's type; null without a setter.</summary>
+    public readonly Action<object, object?>? fastSetter;
+
     /// <summary>The answers of <see cref="GetCustomAttribute{T}"/> so far.</summary>
     public readonly Dictionary<Type, Attribute?> atts = [];
 
@@ -32,6 +39,7 @@ public sealed class PropInfo
         name = WireName(pi);
         canRead = pi.CanRead;
         canWrite = pi.CanWrite;
+        (fastGetter, fastSetter) = MakeAccessors();
     }
 
     public PropInfo(TypeInfo ti, FieldInfo fi, string? name = null)
@@ -42,13 +50,8 @@ public sealed class PropInfo
         this.name = name ?? WireName(fi);
         canRead = true;
         canWrite = true;
+        (fastGetter, fastSetter) = MakeAccessors();
     }
-
-    /// <summary>Reads the member as an object; null without a getter. Compiled at its first use.</summary>
-    public Func<object, object?>? fastGetter => canRead ? field ??= Accessors.Getter(this) : null;
-
-    /// <summary>Stores an object of the member's type; null without a setter. Compiled at its first use.</summary>
-    public Action<object, object?>? fastSetter => canWrite ? field ??= CompileSetter<object?>() : null;
 
     /// <summary>The member's value, or null when it has no getter.</summary>
     public object? GetValue(object target) => fastGetter?.Invoke(target);
@@ -64,5 +67,13 @@ public sealed class PropInfo
     /// <typeparam name="T">The member's type, or <see cref="object"/>.</typeparam>
     public Action<object, T> CompileSetter<T>() => Accessors.Setter<T>(this);
 
+    /// <summary>Emits the code that takes an owner from the stack, as an object, and leaves the member's value there.</summary>
+    public void EmitRead(ILGenerator il) => Accessors.EmitRead(il, this);
+
     private static string WireName(MemberInfo member) => char.ToLowerInvariant(member.Name[0]) + member.Name[1..];
+
+    // A member that is out of reach fails when it is used, so that the other members of its type can still be mapped.
+    private (Func<object, object?>?, Action<object, object?>?) MakeAccessors() => Accessors.CanReach(this)
+        ? (canRead ? Accessors.Getter(this) : null, canWrite ? Accessors.Setter<object?>(this) : null)
+        : (canRead ? _ => throw Accessors.Refusal(this) : null, canWrite ? (_, _) => throw Accessors.Refusal(this) : null);
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Velmar.Reflect;
 
@@ -81,16 +80,17 @@ public sealed class TypeInfo
 
     private void ListMembers()
     {
-        PropertyInfo[] properties = [.. DataMembers.Properties(type)];
-        FieldInfo[] fields = [.. DataMembers.Fields(type)];
+        // All are made before any is entered, so that a failure leaves no half of a list behind.
+        var properties = Array.ConvertAll(DataMembers.Properties(type), property => new PropInfo(this, property));
+        var fields = Array.ConvertAll(DataMembers.Fields(type), field => new PropInfo(this, field));
 
-        foreach (var prop in properties.Select(property => new PropInfo(this, property)))
+        foreach (var prop in properties)
         {
             _props.Add(prop);
             _propMap[prop.name] = prop;
         }
 
-        foreach (var prop in fields.Select(field => new PropInfo(this, field)))
+        foreach (var prop in fields)
         {
             if (_propMap.TryAdd(prop.name, prop))
             {

@@ -58,7 +58,7 @@ public ref struct JsonTokenReader
         Token = reader.Read() ? reader.TokenType : JsonTokenType.None;
         if (Token is JsonTokenType.PropertyName or JsonTokenType.String)
         {
-            // JSON's escapes are among those of regular expressions, and the reader's own unescaping refuses half a surrogate pair.
+            // The reader's own unescaping refuses half a surrogate pair. JSON's escapes are among those of a regex.
             string written = Encoding.UTF8.GetString(reader.ValueSpan);
             Text = reader.ValueIsEscaped ? Regex.Unescape(written) : written;
         }

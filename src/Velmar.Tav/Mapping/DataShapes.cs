@@ -32,7 +32,8 @@ internal static class DataShapes
             return [];
         }
 
-        var collection = type.GetInterfaces().FirstOrDefault(face => face.IsGenericType && face.GetGenericTypeDefinition() == typed);
+        var collection = type.GetInterfaces()
+            .FirstOrDefault(face => face.IsGenericType && face.GetGenericTypeDefinition() == typed);
         return (collection ?? type).GetGenericArguments();
     }
 }

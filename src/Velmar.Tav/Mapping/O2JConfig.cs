@@ -3,7 +3,8 @@ namespace Velmar.Tav;
 /// <summary>How data objects are mapped to JSON.</summary>
 public struct O2JConfig
 {
-    public static readonly O2JConfig Default = new() { omitempty = true };
+    /// <summary>The settings of every call that names none.</summary>
+    public static O2JConfig Default = new() { omitempty = true };
 
     /// <inheritdoc cref="O2TConfig.debug"/>
     public bool debug;

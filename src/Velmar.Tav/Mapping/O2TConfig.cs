@@ -3,7 +3,8 @@ namespace Velmar.Tav;
 /// <summary>How data objects are mapped to values and bytes.</summary>
 public struct O2TConfig
 {
-    public static readonly O2TConfig Default = new() { omitempty = true };
+    /// <summary>The settings of every call that names none.</summary>
+    public static O2TConfig Default = new() { omitempty = true };
 
     /// <summary>An object that is met a second time is logged and written as null.</summary>
     public bool debug;

@@ -80,15 +80,11 @@ public static partial class TavUtils
     {
         var settings = cfg ?? O2JConfig.Default;
         var layout = new JsonEncoderConfig { format = settings.format, simpleBinary = settings.simpleBinary };
-        var mapping = new O2TConfig { debug = settings.debug, omitempty = settings.omitempty };
-        using var encoder = JsonEncoder.Get(layout);
-        var output = new JsonOutput(encoder);
-        Write(ref output, obj, new O2TContext { config = mapping });
-        return encoder.Result();
+        return WriteJson(obj, layout, new O2TConfig { debug = settings.debug, omitempty = settings.omitempty });
     }
 
-    public static string O2J(object? obj, JsonEncoderConfig cfg) =>
-        O2J(obj, O2JConfig.Default with { format = cfg.format, simpleBinary = cfg.simpleBinary });
+    /// <summary>The object as JSON in that layout, mapped with <see cref="O2TConfig.Default"/>.</summary>
+    public static string O2J(object? obj, JsonEncoderConfig cfg) => WriteJson(obj, cfg, O2TConfig.Default);
 
     public static string O2J(object? obj, bool format) => O2J(obj, new JsonEncoderConfig { format = format });
 
@@ -101,6 +97,14 @@ public static partial class TavUtils
     };
 
     public static bool IsNullOrEmpty(string? v) => string.IsNullOrEmpty(v);
+
+    private static string WriteJson(object? obj, JsonEncoderConfig layout, O2TConfig mapping)
+    {
+        using var encoder = JsonEncoder.Get(layout);
+        var output = new JsonOutput(encoder);
+        Write(ref output, obj, new O2TContext { config = mapping });
+        return encoder.Result();
+    }
 
     private static void Write<TOutput>(ref TOutput output, object? obj, in O2TContext ctx)
         where TOutput : struct, IOutput<TOutput> => new Slot<TOutput>(ctx.declareType).Write(ref output, obj, in ctx);

@@ -12,7 +12,9 @@ public sealed class TypeInfoTests
     {
         var info = TypeInfo.Of<Player>();
 
-        Assert.Equal(["id", "title", "score", "double", "origin", "level", "born", "hidden"], info.props.Select(prop => prop.name));
+        Assert.Equal(
+            ["id", "title", "score", "double", "origin", "level", "born", "hidden"],
+            info.props.Select(prop => prop.name));
         Assert.Equal("Score", info["score"]!.pi!.Name);
         Assert.Equal("Level", info["level"]!.fi!.Name);
         Assert.Equal(typeof(string), info["hidden"]!.type);

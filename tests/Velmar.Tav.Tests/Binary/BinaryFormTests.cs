@@ -44,7 +44,9 @@ public sealed class BinaryFormTests
         encoder.Encode((TavDocument?)null);
         encoder.Encode((TavArray?)null);
 
-        Assert.Equal(Hex("030000803F 04000000000000F03F 0ADC05000000000000 070109 0500 6300 0503E4B8AD 00 00 00"), encoder.Result());
+        Assert.Equal(
+            Hex("030000803F 04000000000000F03F 0ADC05000000000000 070109 0500 6300 0503E4B8AD 00 00 00"),
+            encoder.Result());
     }
 
     [Theory]

@@ -32,10 +32,11 @@ public sealed class JsonFormTests
     [Fact]
     public void Kinds_that_json_lacks_have_stand_ins()
     {
-        var array = new TavArray { float.NaN, double.PositiveInfinity, EpochPlus1500, new byte[] { 251, 255 }, Array.Empty<byte>() };
+        TavArray array = [float.NaN, double.PositiveInfinity, EpochPlus1500, new byte[] { 251, 255 }, Array.Empty<byte>()];
+        var simple = new JsonEncoderConfig { simpleBinary = true };
 
         Assert.Equal(Quoted("[null,null,1500,'+/8=','']"), T2J(array));
-        Assert.Equal(Quoted("[null,null,1500,'binary(2)','binary(0)']"), T2J(array, new JsonEncoderConfig { simpleBinary = true }));
+        Assert.Equal(Quoted("[null,null,1500,'binary(2)','binary(0)']"), T2J(array, simple));
     }
 
     [Theory]
@@ -73,7 +74,9 @@ public sealed class JsonFormTests
         static string Nested(int levels) => new string('[', levels) + new string(']', levels);
 
         Assert.Equal(Nested(64), J2T(Nested(64)).ToString());
-        Assert.All([Nested(65), "{a:1}", "[1,]", "9223372036854775808"], json => Assert.ThrowsAny<JsonException>(() => J2T(json)));
+        Assert.All(
+            [Nested(65), "{a:1}", "[1,]", "9223372036854775808"],
+            json => Assert.ThrowsAny<JsonException>(() => J2T(json)));
         Assert.Throws<ArgumentNullException>(() => J2T(null!));
     }
 }

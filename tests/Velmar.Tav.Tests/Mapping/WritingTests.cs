@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.ObjectModel;
 
 namespace Velmar.Tav.Tests.Mapping;
@@ -12,7 +13,8 @@ public sealed class WritingTests
         (object? Object, string Json)[] table =
         [
             (null, "null"),
-            (new object[] { uint.MaxValue, ulong.MaxValue, (sbyte)-1, (ushort)65535, Color.Blue, 1.5f }, "[-1,-1,-1,65535,-2,1.5]"),
+            (new object[] { uint.MaxValue, ulong.MaxValue, (sbyte)-1, (ushort)65535, Color.Blue }, "[-1,-1,-1,65535,-2]"),
+            (1.5f, "1.5"),
             (EpochPlus1500, "1500"),
             (new byte[] { 1, 2, 3 }, "'AQID'"),
             (new sbyte[] { -1 }, "[-1]"),
@@ -26,12 +28,18 @@ public sealed class WritingTests
             (new Item(), "{'count':0}"),
             (new Holder<Item> { Value = new Weapon { Name = "" } }, "{'value':{'name':'','count':0,'damage':0}}"),
             (new Annotated { Name = "x", Secret = 1 }, "{'n':'x','computed':7}"),
+            (new Reading(3) { Unit = "m" }, "{'amount':3,'unit':'m'}"),
         ];
 
         Assert.All(table, row => Assert.All(
             [O2T(row.Object).ToString(), D2J(O2D(row.Object)), O2J(row.Object)],
             json => Assert.Equal(Quoted(row.Json), json)));
     });
+
+    [Fact]
+    public void An_untyped_collection_is_written_by_its_members() => Assert.All(
+        new object[] { new ArrayList { "a" }, new Hashtable { ["a"] = 2 } },
+        collection => Assert.Equal(1, O2T(collection).AsDocument!.GetInt("count")));
 
     [Fact]
     public void Null_members_are_written_when_asked_for() =>
@@ -135,6 +143,15 @@ public sealed class WritingTests
         Assert.All([IsTavEmpty(""), IsTavEmpty(0L), IsTavEmpty<Item?>(null)], Assert.True);
         Assert.All([IsTavEmpty(DateTime.UnixEpoch), IsTavEmpty(DateTime.MinValue)], Assert.True);
         Assert.All([IsTavEmpty("0"), IsTavEmpty(true), IsTavEmpty(EpochPlus1500), IsTavEmpty(new List<int>())], Assert.False);
+    }
+
+    /// <summary>A private struct with a private getter, and a member that no accessor can reach.</summary>
+    private record struct Reading(int Amount)
+    {
+        public string? Unit { private get; set; }
+
+        [TavProp(ignore = true)]
+        public readonly ReadOnlySpan<char> Letters => Unit;
     }
 
     private sealed class Nameless

@@ -9,5 +9,7 @@ internal abstract class CollectionReadPlan<TInput>(Type type) : ReadPlan<TInput>
     private readonly TypeInfo info = TypeInfo.Of(type);
 
     protected object NewCollection(int count) =>
-        info.New1(Math.Max(count, 0)) ?? info.New() ?? throw new MissingMethodException($"{info.type} has no usable constructor.");
+        info.New1(Math.Max(count, 0))
+        ?? info.New()
+        ?? throw new MissingMethodException($"{info.type} has no usable constructor.");
 }
