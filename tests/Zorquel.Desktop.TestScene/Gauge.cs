@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.InteropServices;
 using Velmar.Host;
 
 namespace Zorquel.Desktop.TestScene;
@@ -10,16 +9,12 @@ namespace Zorquel.Desktop.TestScene;
 internal sealed class Gauge : Component
 {
     private const int MeasuredFrames = 30;
-    private const int HighestTextureName = 5000;
 
     protected override void OnCreate()
     {
         GetComponent<Button>()!.Clicked += () => UI_AutoAspect.Active!.Landscape = !UI_AutoAspect.IsLandscape;
         Input.KeyPressed += OnKey;
     }
-
-    [DllImport("libGL.so.1", EntryPoint = "glIsTexture")]
-    private static extern byte IsTexture(int name);
 
     private static IEnumerator Measure()
     {
@@ -32,7 +27,7 @@ internal sealed class Gauge : Component
         }
 
         Log.Info($"Frames that allocated: {allocating}");
-        Log.Info($"Textures: {Enumerable.Range(1, HighestTextureName).Sum(name => IsTexture(name))}");
+        Log.Info($"Textures: {GraphicsCard.CountTextures()}");
     }
 
     private void OnKey(Key key)
