@@ -35,7 +35,7 @@ internal sealed class Kills : IMeasurement
             program.WaitForExit();
 
             missed += program.Count("Record: CodeLoad");
-            complaints += program.CountComplaints();
+            complaints += CountComplaints(program);
             wrongRecords += Digests(rig.Downloads).Count(entry => !IsTrue(entry.Digest, rig.Stored(entry.Name)));
             inMidWrite += HasPartialFiles(rig.Data) ? 1 : 0;
         }
@@ -49,7 +49,7 @@ internal sealed class Kills : IMeasurement
         report.AtMost("kills that came after the update", missed, 0, "");
         report.AtMost("starts that fetched more or less than what was missing", wrongCounts, 0, "");
         report.AtMost("bundles recorded with a digest that is not their own", wrongRecords, 0, "");
-        report.AtMost("warning, error and exception lines", complaints + last.CountComplaints(), 0, "");
+        report.AtMost("lines about an error, an exception or a damaged file", complaints + CountComplaints(last), 0, "");
         report.AtMost("files that differ from the CDN's at the end", rig.CountDifferences(), 0, "");
 
         RunningProgram Resume()
@@ -60,6 +60,10 @@ internal sealed class Kills : IMeasurement
             return program;
         }
     }
+
+    // Not every warning: a machine without a sound card gets one at each start.
+    private static int CountComplaints(RunningProgram program) =>
+        new[] { Player.Error, Player.Exception, "is unreadable", "is not on the device" }.Sum(program.Count);
 
     private static int CountMissing(Rig rig) => Digests(rig.Server.Cdn).Except(Digests(rig.Downloads)).Count();
 

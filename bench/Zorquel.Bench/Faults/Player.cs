@@ -10,9 +10,6 @@ internal static class Player
 
     public static int Count(this RunningProgram program, string text) => program.Lines.Count(line => line.Contains(text));
 
-    public static int CountComplaints(this RunningProgram program) =>
-        program.Count(" WARN ") + program.Count(Error) + program.Count(Exception);
-
     /// <summary>The number that ends the next line with that text.</summary>
     public static long WaitForNumber(this RunningProgram program, string text) => long.Parse(program.WaitForLine(text).Text.Split(' ')[^1]);
 

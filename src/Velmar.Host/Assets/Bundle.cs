@@ -26,7 +26,7 @@ public sealed class Bundle
     public static Loading<Bundle> OpenAsync(string path)
     {
         var loading = new Loading<Bundle>();
-        Unpack(loading, () => File.OpenRead(path));
+        Unpack(loading, () => File.ReadAllBytes(path));
         return loading;
     }
 
@@ -40,7 +40,7 @@ public sealed class Bundle
         async Task Download()
         {
             await request.Send().Completion;
-            Unpack(loading, () => new MemoryStream(request.Data));
+            Unpack(loading, () => request.Data);
         }
     }
 
@@ -89,9 +89,9 @@ public sealed class Bundle
     internal Asset? Resolve(string path, Type type) =>
         (_files.ContainsKey(path) ? this : Open.FindLast(bundle => bundle._files.ContainsKey(path)))?.LoadOwn(path, type);
 
-    private static void Unpack(Loading<Bundle> loading, Func<Stream> open) => Task.Run(() =>
+    private static void Unpack(Loading<Bundle> loading, Func<byte[]> read) => Task.Run(() =>
     {
-        var files = BundleArchive.TryReadZip(open);
+        var files = BundleArchive.TryReadZip(read);
         MainThread.Post(() =>
         {
             if (!loading.IsDone)

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Text;
 using Files = System.Collections.Generic.OrderedDictionary<string, byte[]>;
 
 namespace Velmar.Host;
@@ -6,15 +8,25 @@ namespace Velmar.Host;
 /// <summary>Reads a bundle's files into memory, by asset path. Nothing here touches the engine, so any thread may call it.</summary>
 internal static class BundleArchive
 {
+    private const int NameLengthOffset = 26;
+    private const int NameOffset = 30;
+
     private static readonly uint[] CrcTable = [.. Enumerable.Range(0, 256).Select(CrcOfByte)];
 
     /// <summary>The files of a zip in its order, or null when it cannot be read or any of them is damaged.</summary>
-    public static Files? TryReadZip(Func<Stream> open)
+    public static Files? TryReadZip(Func<byte[]> read)
     {
         try
         {
-            using var stream = open();
-            using var zip = new ZipArchive(stream);
+            byte[] file = read();
+            using var zip = new ZipArchive(new MemoryStream(file));
+
+            // No sum covers the names. A bundle with a damaged one would open, lack an asset, and never be fetched again.
+            if (!NamesInHeaders(file).IsSupersetOf(zip.Entries.Select(entry => entry.FullName)))
+            {
+                return null;
+            }
+
             var files = NoFiles();
             foreach (var entry in zip.Entries.Where(entry => entry.Name.Length > 0))
             {
@@ -42,6 +54,24 @@ internal static class BundleArchive
     }
 
     private static Files NoFiles() => new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// A zip has each name twice: in its directory, which the reader goes by, and in a header before the entry's bytes.
+    /// Content that merely looks like a header adds a name that nobody asks for.
+    /// </summary>
+    private static HashSet<string> NamesInHeaders(ReadOnlySpan<byte> file)
+    {
+        HashSet<string> names = [];
+        while (file.IndexOf("PK\x03\x04"u8) is >= 0 and var start && file.Length - start >= NameOffset)
+        {
+            var header = file[start..];
+            int length = BinaryPrimitives.ReadUInt16LittleEndian(header[NameLengthOffset..]);
+            names.Add(Encoding.UTF8.GetString(header.Slice(NameOffset, Math.Min(length, header.Length - NameOffset))));
+            file = header[1..];
+        }
+
+        return names;
+    }
 
     // The zip reader does not check the sums, and a flipped bit in stored code would otherwise be run.
     private static byte[] Read(ZipArchiveEntry entry)

@@ -28,8 +28,10 @@ public sealed class BundleTests
         byte[] whole = Zip(("code.bytes", "the right bytes"));
         byte[] altered = [.. whole];
         altered[whole.AsSpan().IndexOf("right"u8)] ^= 1;
+        byte[] renamed = [.. whole];
+        renamed[whole.AsSpan().LastIndexOf("code"u8)] ^= 1;
 
-        Assert.All([null, [], whole[..^10], altered], damaged => Assert.Null(Open(host, damaged)));
+        Assert.All([null, [], whole[..^10], altered, renamed], damaged => Assert.Null(Open(host, damaged)));
         Assert.NotNull(Open(host, whole));
     });
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Zorquel.Sandbox.Server.Cdn;
 
 namespace Zorquel.Shell.Tests.AssetBundle;
@@ -114,6 +115,21 @@ public sealed class RecoveryTests
             Assert.Equal(2, host.Log.Warnings.Length);
             Assert.Equal(Bundles, Device.Load(host, "deleted", "kept", "packaged", "repackaged"));
         });
+    }
+
+    [Fact]
+    public void A_dependency_that_damage_has_misspelt_in_the_record_is_put_right_by_the_next_update()
+    {
+        using var device = new Device();
+        using var cdn = new TestCdn("a=one>b b=one c=one>b");
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        var record = Device.RecordIn(device.Downloads);
+        record.ByName()["a"]._deps = ["f"];
+        Device.WriteRecord(device.Downloads, Encoding.UTF8.GetString(VersionJson.Write(record)));
+
+        TestHost.RunUnstarted(host => Assert.Equal(1, device.Update(host, cdn.Address).m_UpdateCount));
+
+        Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
     }
 
     [Fact]

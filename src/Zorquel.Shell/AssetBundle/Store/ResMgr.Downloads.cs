@@ -36,6 +36,14 @@ public static partial class ResMgr
         Lists(File.Exists(DownloadPath + name) ? s_download_abv_dic : s_packaged_abv_dic, name, md5);
 
     /// <summary>
+    /// Whether the record gives the bundle a dependency that the device has never heard of and the CDN's entry does not
+    /// list: damage that left the version file readable, and would otherwise fail the bundle's load at every start.
+    /// </summary>
+    internal static bool HasStrayDependency(ABVersionData remote) =>
+        s_download_abv_dic.GetValueOrDefault(remote._name)?._deps is { } recorded
+        && recorded.Any(name => !s_full_abv_dic.ContainsKey(name) && remote._deps?.Contains(name) != true);
+
+    /// <summary>
     /// Puts bundles that <see cref="AtomicFile.Stage"/> has written in their places and records them. They come together
     /// because rewriting the version file for each of a frame's bundles would overrun the frame.
     /// </summary>

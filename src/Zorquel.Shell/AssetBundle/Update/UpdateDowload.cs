@@ -102,7 +102,7 @@ public sealed partial class UpdateDowload
             return true;
         }
 
-        bool lost = !ResMgr.HasFile(bundle._name, bundle._md5);
+        bool lost = !ResMgr.HasFile(bundle._name, bundle._md5) || ResMgr.HasStrayDependency(bundle);
         if (lost)
         {
             Log.Warning($"asset {bundle._name} is not on the device as recorded, and is downloaded again");
