@@ -20,7 +20,7 @@ internal sealed class Damage : IMeasurement
 
     private static readonly Harm[] Harms =
     [
-        new("base", "deleted", File.Delete, "asset base is not on the device as recorded", LostStarts: 0),
+        new("base", "deleted", File.Delete, "asset base is not on the device", LostStarts: 0),
         new("base", "with a bit of its code flipped", FlipMiddle, "load asset base failed", LostStarts: 1),
         new("base", "with a bit of a name flipped", file => FlipLast(file, "Game.dll"u8), "load asset base failed", LostStarts: 1),
         new("metadata", "cut short", CutShort, "load asset metadata failed", LostStarts: 1),
@@ -29,7 +29,7 @@ internal sealed class Damage : IMeasurement
         new("ui/home", "cut short", CutShort, "load asset ui/home failed", LostStarts: 1),
         new("vfile", "deleted", File.Delete, "update count is 6", LostStarts: 0),
         new("vfile", "cut short", CutShort, "downloaded vfile is unreadable", LostStarts: 0),
-        new("vfile", "with a dependency misspelt", MisspellDependency, "asset ui/home is not on the device as recorded", LostStarts: 0),
+        new("vfile", "with a dependency misspelt", MisspellDependency, "asset ui/home is not on the device", LostStarts: 0),
     ];
 
     private int _exceptions;

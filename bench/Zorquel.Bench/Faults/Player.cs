@@ -11,7 +11,8 @@ internal static class Player
     public static int Count(this RunningProgram program, string text) => program.Lines.Count(line => line.Contains(text));
 
     /// <summary>The number that ends the next line with that text.</summary>
-    public static long WaitForNumber(this RunningProgram program, string text) => long.Parse(program.WaitForLine(text).Text.Split(' ')[^1]);
+    public static long WaitForNumber(this RunningProgram program, string text) =>
+        long.Parse(program.WaitForLine(text).Text.Split(' ')[^1]);
 
     public static void PressStart(this RunningProgram program)
     {

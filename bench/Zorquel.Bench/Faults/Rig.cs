@@ -38,7 +38,8 @@ internal sealed class Rig : IDisposable
     {
         byte[] noise = new byte[size];
         random.NextBytes(noise);
-        return new BundleSource($"noise{number % 10}/{number}", ["Materials"], new Dictionary<string, byte[]> { ["noise.bytes"] = noise });
+        var files = new Dictionary<string, byte[]> { ["noise.bytes"] = noise };
+        return new BundleSource($"noise{number % 10}/{number}", ["Materials"], files);
     })]);
 
     /// <summary>The files that only the device or only the CDN has, or that they have with different bytes.</summary>
@@ -46,7 +47,9 @@ internal sealed class Rig : IDisposable
     {
         var (stored, served) = (BundleSource.ReadFolder(Downloads), BundleSource.ReadFolder(Server.Cdn));
         return stored.Keys.Union(served.Keys).Count(name =>
-            !stored.TryGetValue(name, out byte[]? ours) || !served.TryGetValue(name, out byte[]? theirs) || !ours.SequenceEqual(theirs));
+            !stored.TryGetValue(name, out byte[]? ours)
+            || !served.TryGetValue(name, out byte[]? theirs)
+            || !ours.SequenceEqual(theirs));
     }
 
     public void Dispose()

@@ -66,8 +66,11 @@ internal sealed class Soak : IMeasurement
         Growth("live objects", usage => usage.LiveObjects, 0.25, "MiB");
         Growth("working set", usage => usage.WorkingSet, 16, "MiB");
 
-        void Growth(string what, Func<Usage, double> amount, double target, string unit) =>
-            report.AtMost($"{what}: highest growth since the second minute", usages[1..].Max(amount) - amount(usages[1]), target, unit);
+        void Growth(string what, Func<Usage, double> amount, double target, string unit)
+        {
+            double growth = usages[1..].Max(amount) - amount(usages[1]);
+            report.AtMost($"{what}: highest growth since the second minute", growth, target, unit);
+        }
     }
 
     private void PlayRound(RunningProgram program)
