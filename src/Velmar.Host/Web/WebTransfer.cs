@@ -10,12 +10,6 @@ internal sealed class WebTransfer(HttpMethod method, string url, byte[]? body)
     // The announced length is the server's word: beyond this, memory is taken only for bytes that really arrive.
     private const int LargestPreallocation = 4 * 1024 * 1024;
 
-    private static readonly Lazy<HttpClient> Client = new(() =>
-        new HttpClient(Engine.Options.HttpHandler ?? new SocketsHttpHandler { UseCookies = false })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        });
-
     private volatile float _progress;
 
     public string Url => url;
@@ -56,7 +50,7 @@ internal sealed class WebTransfer(HttpMethod method, string url, byte[]? body)
     private async Task<byte[]> ExchangeAsync(Uri address, CancellationToken timeout)
     {
         using var request = BuildRequest(address);
-        using var response = await Client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout);
+        using var response = await WebConnections.SendAsync(request, timeout);
         return response.IsSuccessStatusCode
             ? await ReadBodyAsync(response.Content, timeout)
             : throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");

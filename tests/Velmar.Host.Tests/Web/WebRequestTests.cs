@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Zorquel.Sandbox.Server;
@@ -67,6 +69,37 @@ public sealed class WebRequestTests
         Assert.Equal("Request timeout", FailureOf(slowAnswer));
 
         string FailureOf(Task answer) => Assert.Throws<HttpRequestException>(() => host.Await(answer)).Message;
+    });
+
+    [Theory]
+    [InlineData("1.0", "1 2 3")]
+    [InlineData("1.1", "1 2 2")]
+    public void A_connection_is_used_again_only_if_its_server_keeps_it_open(string version, string used) => TestHost.Run(host =>
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        Task.Run(async () =>
+        {
+            for (int number = 1; ; number++)
+            {
+                _ = AnswerWithAsync(number, await listener.AcceptTcpClientAsync());
+            }
+        });
+
+        var answers = Enumerable.Range(0, 3).Select(_ => WebRequest.Post($"http://{listener.LocalEndpoint}", []).SendAsync());
+
+        Assert.Equal(used, string.Join(' ', answers.Select(answer => (char)host.Await(answer)[0])));
+
+        // It never closes first, like a server whose close is still under way.
+        async Task AnswerWithAsync(int number, TcpClient connection)
+        {
+            using var reader = new StreamReader(connection.GetStream());
+            var writer = new StreamWriter(reader.BaseStream) { AutoFlush = true };
+            while (await reader.ReadLineAsync() is { } line)
+            {
+                await writer.WriteAsync(line == "" ? $"HTTP/{version} 200 OK\r\nContent-Length: 1\r\n\r\n{number}" : "");
+            }
+        }
     });
 
     [Theory]
