@@ -3,7 +3,7 @@ namespace Velmar.Host;
 /// <summary>
 /// One WebSocket connection that carries whole messages. No call blocks. Events are raised on the main thread, among the
 /// ordinary components: <see cref="Opened"/>, the messages in order, and at the end either <see cref="Closed"/> or
-/// <see cref="Failed"/>, once.
+/// <see cref="Failed"/>, once. The process waits briefly at its exit for the queued messages to leave.
 /// </summary>
 public sealed class WebSocketClient(string url)
 {
@@ -34,13 +34,13 @@ public sealed class WebSocketClient(string url)
 
         _started = true;
         WebSocketEvents.Mount();
-        Task.Run(async () =>
+        OpenSockets.Add(_transfer, Task.Run(async () =>
         {
             var (reason, failed) = await _transfer.RunAsync(
                 opened: () => WebSocketEvents.Post(() => Opened?.Invoke()),
                 received: message => WebSocketEvents.Post(() => Received?.Invoke(message)));
             WebSocketEvents.Post(() => (failed ? Failed : Closed)?.Invoke(reason));
-        });
+        }));
     }
 
     /// <summary>

@@ -9,8 +9,8 @@ internal sealed class WebSocketTransfer(string url)
     private const int ChunkSize = 16 * 1024;
     private const string PlainClose = "The connection was closed.";
 
-    // How long a closing socket may take to say goodbye. Real time: it must also run out when the frames have stopped.
-    private static readonly TimeSpan Farewell = TimeSpan.FromSeconds(2);
+    /// <summary>How long a closing socket may take. Real time: it must also run out when the frames have stopped.</summary>
+    public static readonly TimeSpan Farewell = TimeSpan.FromSeconds(2);
 
     private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new() { SingleReader = true });
     private readonly CancellationTokenSource _abort = new();

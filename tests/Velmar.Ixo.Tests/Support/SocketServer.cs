@@ -23,7 +23,7 @@ internal sealed class SocketServer : IDisposable
             {
                 using var socket = await context.WebSockets.AcceptWebSocketAsync();
                 await script(socket);
-                while (await ReadAsync(socket) is not null)
+                while (socket.CloseStatus is null && await ReadAsync(socket) is not null)
                 {
                 }
             }
@@ -33,6 +33,8 @@ internal sealed class SocketServer : IDisposable
             }
         });
     });
+
+    public string Address => _server.Address;
 
     public string Url => $"ws://127.0.0.1:{_server.Port}/agent";
 
