@@ -12,10 +12,10 @@ public class DelegateBase : EventEmitter
     public event Action<ReceiveMsg>? OnMsg;
 
     /// <summary>Listens to the command that is named like <typeparamref name="T"/>: <c>LoginResp</c> hears "loginresp".</summary>
-    public EventListener On<T>(Action<ReceiveMsg<T>> callback) where T : class, new() => Listen(callback, once: false);
+    public EventListener On<T>(Action<ReceiveMsg<T>> callback) => Listen(callback, once: false);
 
     /// <summary>As <see cref="On{T}"/>, for the next such message only.</summary>
-    public EventListener Once<T>(Action<ReceiveMsg<T>> callback) where T : class, new() => Listen(callback, once: true);
+    public EventListener Once<T>(Action<ReceiveMsg<T>> callback) => Listen(callback, once: true);
 
     /// <summary>
     /// Sets the server clock, merges the body into the sync root, then calls the listeners and the handlers. A failure of
@@ -45,6 +45,6 @@ public class DelegateBase : EventEmitter
         }
     }
 
-    private EventListener Listen<T>(Action<ReceiveMsg<T>> callback, bool once) where T : class, new() =>
+    private EventListener Listen<T>(Action<ReceiveMsg<T>> callback, bool once) =>
         On(typeof(T).Name.ToLowerInvariant(), args => callback(new ReceiveMsg<T>((args.data as ReceiveMsg)!)), once);
 }

@@ -1,14 +1,14 @@
+using Velmar.Reflect;
 using Velmar.Tav;
 
 namespace Velmar.Ixo.Rpc;
 
 /// <summary>A typed view of a message. The decoded data lives only in the copy that decoded it.</summary>
 public struct ReceiveMsg<T>(ReceiveMsg msg)
-    where T : class, new()
 {
     public ReceiveMsg msg = msg;
 
-    /// <summary>Null until <see cref="GetData()"/> has decoded it.</summary>
+    /// <summary>Empty until <see cref="GetData()"/> has decoded it.</summary>
     public T? data;
 
     public readonly string? cmd => msg.cmd;
@@ -27,13 +27,13 @@ public struct ReceiveMsg<T>(ReceiveMsg msg)
 
     public readonly TavValue rawData => msg.rawData;
 
-    /// <summary>The body as a <typeparamref name="T"/>, decoded once; null without a body.</summary>
+    /// <summary>The body as a <typeparamref name="T"/>, decoded once; the type's default without a body.</summary>
     public T? GetData()
     {
-        if (data is null && body is not null)
+        if (EqualityComparer<T>.Default.Equals(data, default) && body is not null)
         {
             // Kept only when whole: after a failure the next call fails again rather than hand out half an object.
-            T? decoded = new();
+            var decoded = TypeInfo.Of<T>().New() is T made ? made : default;
             msg.GetData(ref decoded);
             data = decoded;
         }

@@ -19,6 +19,17 @@ public sealed class ReceiveMsgTests
     }
 
     [Fact]
+    public void A_typed_view_takes_any_type_that_the_mapping_can_fill()
+    {
+        Assert.Equal(new Place { x = 3, floor = 1 }, DataOf<Place>(new { x = 3 }));
+        Assert.Equal([4, 5], DataOf<int[]>(new[] { 4, 5 })!);
+        Assert.Equal("hi", DataOf<string>("hi"));
+        Assert.Equal(6, DataOf<TavValue>(6)!.AsInt);
+
+        static T? DataOf<T>(object body) => new ReceiveMsg<T>(new ReceiveMsg { body = Frames.Of(body) }).GetData();
+    }
+
+    [Fact]
     public void A_message_without_a_body_has_no_data()
     {
         var view = new ReceiveMsg<Wallet>(new ReceiveMsg());
@@ -35,5 +46,11 @@ public sealed class ReceiveMsgTests
 
         msg.body = Frames.Of(new { icon = new byte[3] });
         Assert.EndsWith("""9,"rtt":0,"data":{"icon":"binary(3)"}}""", msg.ToLogString());
+    }
+
+    private record struct Place()
+    {
+        public int x;
+        public int floor = 1;
     }
 }
