@@ -3,7 +3,7 @@ using System.Collections;
 namespace Velmar.Collection;
 
 /// <summary>A list that hands out one array snapshot until its next change, so it can be changed while it is walked.</summary>
-public sealed class CachedList<T> : IEnumerable<T>
+public class CachedList<T> : IEnumerable<T>
 {
     private readonly List<T> list = [];
     private T[]? cache;

@@ -1,7 +1,9 @@
 namespace Velmar.Common;
 
-/// <summary>States keyed by an enumeration, driven by their owner. Any state may follow any; an action's failure reaches the caller.</summary>
-public sealed class StateMachine<T>
+/// <summary>
+/// States keyed by an enumeration, driven by their owner. Any state may follow any; an action's failure reaches the caller.
+/// </summary>
+public class StateMachine<T>
     where T : struct, Enum
 {
     /// <summary>Writing this changes only the value: the actions in force stay until the next change.</summary>
@@ -23,14 +25,18 @@ public sealed class StateMachine<T>
 
     public void Register(T state, Action? enter, Action? exit, Action? update) => Register(state, enter, exit, update, null);
 
-    /// <summary>Replaces an earlier registration. If that state is current, its old actions stay in force until the next change.</summary>
+    /// <summary>
+    /// Replaces an earlier registration. If that state is current, its old actions stay in force until the next change.
+    /// </summary>
     public void Register(T state, Action? enter, Action? exit, Action? update, Action? fixedUpdate) =>
         states[state] = new StateMachineState<T>(state, enter, exit, update, fixedUpdate);
 
     public void Register(T state, IStateMachineStateBehaviour stateBehaviour) =>
         Register(state, stateBehaviour.OnEnter, stateBehaviour.OnExit, stateBehaviour.OnUpdate, stateBehaviour.OnFixedUpdate);
 
-    /// <summary>Leaves the current state and enters the given one, even when they are the same or it was never registered.</summary>
+    /// <summary>
+    /// Leaves the current state and enters the given one, even when they are the same or it was never registered.
+    /// </summary>
     public void ChangeState(T state)
     {
         _curState?.exit?.Invoke();

@@ -35,7 +35,9 @@ public sealed class Updater
 
     public void PostFixedUpdate() => OnPostFixedUpdate.Invoke();
 
-    /// <summary>Raises <see cref="OnPostUpdate"/>, then runs queued actions until none is left. A failure leaves the rest queued.</summary>
+    /// <summary>
+    /// Raises <see cref="OnPostUpdate"/>, then runs queued actions until none is left. A failure leaves the rest queued.
+    /// </summary>
     public void PostUpdate()
     {
         OnPostUpdate.Invoke();

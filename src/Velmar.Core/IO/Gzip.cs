@@ -73,7 +73,7 @@ public static class Gzip
     }
 
     /// <summary>The payload of a frame, which is unscrambled in place. Its marker is not looked at.</summary>
-    /// <exception cref="InvalidDataException">The frame is too short for a key, or <see cref="Decompress"/> refuses it.</exception>
+    /// <exception cref="InvalidDataException">It is too short for a key, or <see cref="Decompress"/> refuses it.</exception>
     public static byte[] XorDecode(byte[] data)
     {
         if (data.Length < KeyCarriers.End.Value)

@@ -30,10 +30,14 @@ public sealed class WebRequest : WaitInstruction, IDisposable
     /// <summary>Completes when the request is done, however it went.</summary>
     public Task Completion => _completion.Task;
 
-    /// <summary>Why the request failed: no connection, a time-out or an HTTP error status. Null until then, and after a success.</summary>
+    /// <summary>
+    /// Why the request failed: no connection, a time-out or an HTTP error status. Null until then, and after a success.
+    /// </summary>
     public string? Error { get; private set; }
 
-    /// <summary>The share of the answer that has arrived, from 0 to 1. It stays 0 until the end when the length is not announced.</summary>
+    /// <summary>
+    /// The share of the answer that has arrived, from 0 to 1. It stays 0 until the end when the length is not announced.
+    /// </summary>
     public float Progress => IsDone ? 1 : _transfer.Progress;
 
     /// <summary>The whole body of a successful answer; empty otherwise.</summary>
@@ -51,7 +55,9 @@ public sealed class WebRequest : WaitInstruction, IDisposable
     /// <summary>Sets a header before the request is sent. A name given again, in any case, replaces the earlier value.</summary>
     public void SetHeader(string name, string value) => _transfer.Headers[name] = value;
 
-    /// <summary>Starts the transfer and returns this request. Every failure, a bad address included, ends in <see cref="Error"/>.</summary>
+    /// <summary>
+    /// Starts the transfer and returns this request. Every failure, a bad address included, ends in <see cref="Error"/>.
+    /// </summary>
     /// <exception cref="InvalidOperationException">It was sent or disposed before.</exception>
     public WebRequest Send()
     {

@@ -1,7 +1,7 @@
 namespace Velmar.Ixo.Data;
 
 /// <summary>An object that is kept up to date by merging the bodies of received messages into it.</summary>
-public sealed class SyncData
+public class SyncData
 {
     /// <summary>What every delegate starts with, so a root set here serves them all.</summary>
     public static readonly SyncData Default = new();

@@ -67,7 +67,8 @@ public sealed class PriorityEventTests
     public void A_cached_list_keeps_its_snapshot_until_it_really_changes()
     {
         CachedList<int> list = [1, 2, 3];
-        Action[] changes = [() => list[0] = 9, () => list.Sort((a, b) => a - b), () => list.Remove(2), () => list.RemoveAt(0), list.Clear];
+        Action[] changes =
+            [() => list[0] = 9, () => list.Sort((a, b) => a - b), () => list.Remove(2), () => list.RemoveAt(0), list.Clear];
         int[][] expected = [[9, 2, 3], [2, 3, 9], [3, 9], [9], []];
 
         foreach (var (change, content) in changes.Zip(expected))

@@ -7,15 +7,19 @@ public sealed class OverrideCheckTests
     [Theory]
     [InlineData(null, typeof(Obedient))]
     [InlineData(null, typeof(InnerBase), typeof(UnderInnerBase))]
+    [InlineData("Intruder不能实现Close方法。", typeof(Elsewhere.View), typeof(Intruder))]
     [InlineData("Grandchild必须实现Open方法。", typeof(Obedient), typeof(Grandchild))]
     [InlineData("Intruder不能实现Close方法。", typeof(Intruder))]
     [InlineData("BreaksBoth必须实现Open方法。", typeof(BreaksBoth), typeof(Intruder))]
     public void The_first_broken_rule_of_the_nearest_marked_base_is_reported(string? message, params Type[] classes) =>
-        Assert.Equal(message, Record.Exception(() => OverrideCheckClassAttribute.CheckAll(new Module([typeof(View), .. classes])))?.Message);
+        Assert.Equal(message, ViolationIn([typeof(View), .. classes]));
 
     [Fact]
     public void A_class_whose_marked_base_is_in_another_module_is_passed_over() =>
-        Assert.Null(Record.Exception(() => OverrideCheckClassAttribute.CheckAll(new Module([typeof(BreaksBoth)]))));
+        Assert.Null(ViolationIn([typeof(BreaksBoth)]));
+
+    private static string? ViolationIn(Type[] types) =>
+        Record.Exception(() => OverrideCheckClassAttribute.CheckAll(new Module(types)))?.Message;
 
     private sealed class Module(Type[] types) : Assembly
     {
@@ -58,4 +62,11 @@ public sealed class OverrideCheckTests
     }
 
     private sealed class UnderInnerBase : InnerBase;
+
+    // A marked base of the same name, whose lack of rules must not stand in for the other's.
+    private static class Elsewhere
+    {
+        [OverrideCheckClass]
+        public sealed class View;
+    }
 }
