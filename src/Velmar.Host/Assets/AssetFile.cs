@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Velmar.Host;
 
@@ -11,7 +12,10 @@ internal sealed record AssetFile(Bundle Bundle, string Path, byte[] Bytes)
         AllowTrailingCommas = true,
     };
 
-    public JsonElement ParseJson() => JsonDocument.Parse(new MemoryStream(Bytes), HandWritten).RootElement;
+    // The parser itself lets another encoding pass, and fails only when a text is taken out.
+    public JsonElement ParseJson() => Utf8.IsValid(Bytes)
+        ? JsonDocument.Parse(new MemoryStream(Bytes), HandWritten).RootElement
+        : throw new InvalidDataException("The file is not UTF-8.");
 
     public void LogError(string problem) => Log.Error($"{Path}: {problem}");
 }

@@ -124,7 +124,7 @@ public sealed class Bundle
             asset.Name = kind.NameOf(file.Path);
             return asset;
         }
-        catch (Exception failure) when (failure is InvalidDataException or JsonException)
+        catch (Exception failure) when (failure is InvalidDataException or JsonException or InvalidOperationException)
         {
             file.LogError(failure.Message);
             return null;

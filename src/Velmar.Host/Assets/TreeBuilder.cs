@@ -18,7 +18,8 @@ internal sealed class TreeBuilder
         var reader = new FieldReader(file, roots);
         foreach (var (component, fields) in builder._described)
         {
-            reader.Fill(component, fields);
+            // A component that was listed later may have replaced a plain transform with a rectangle.
+            reader.Fill(component is Transform ? component.Transform : component, fields);
         }
 
         var components = roots.SelectMany(root => root.SelfAndDescendants()).SelectMany(built => built.Components).ToList();

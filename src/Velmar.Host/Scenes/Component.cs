@@ -6,6 +6,7 @@ namespace Velmar.Host;
 public abstract class Component
 {
     private bool _created;
+    private bool _doomed;
 
     public SceneObject SceneObject { get; private set; } = null!;
 
@@ -23,8 +24,8 @@ public abstract class Component
     /// <summary>Lower runs earlier, in frames and in fixed steps. It must not change.</summary>
     public virtual int ExecutionOrder => 0;
 
-    /// <summary>Marked to go at the end of this frame.</summary>
-    internal bool IsDoomed { get; set; }
+    /// <summary>It goes at the end of this frame, alone or with its object.</summary>
+    internal bool IsDoomed => _doomed || SceneObject.IsDoomed;
 
     /// <inheritdoc cref="SceneObject.GetComponent{T}"/>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
@@ -47,7 +48,12 @@ public abstract class Component
             throw new InvalidOperationException("A transform goes only with its object.");
         }
 
-        Scene.DestroyLater(this);
+        _doomed = true;
+        Scene.RemoveLater(() =>
+        {
+            End();
+            SceneObject.Detach(this);
+        });
     }
 
     /// <summary>Runs as the component is added; in a template, once the whole tree stands and its references are set.</summary>

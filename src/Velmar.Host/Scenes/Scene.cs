@@ -13,25 +13,7 @@ public static partial class Scene
     internal static IEnumerable<SceneObject> ActiveObjects() =>
         RootList.SelectMany(root => root.SelfAndDescendants()).Where(candidate => candidate.IsActiveInHierarchy);
 
-    internal static void DestroyLater(SceneObject doomed)
-    {
-        foreach (var component in doomed.SelfAndDescendants().SelectMany(below => below.Components))
-        {
-            component.IsDoomed = true;
-        }
-
-        Removals.Enqueue(doomed.End);
-    }
-
-    internal static void DestroyLater(Component doomed)
-    {
-        doomed.IsDoomed = true;
-        Removals.Enqueue(() =>
-        {
-            doomed.End();
-            doomed.SceneObject.Detach(doomed);
-        });
-    }
+    internal static void RemoveLater(Action removal) => Removals.Enqueue(removal);
 
     /// <summary>Removes what was destroyed, and what that destroys in turn.</summary>
     internal static void RemoveDestroyed()

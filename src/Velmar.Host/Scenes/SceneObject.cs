@@ -4,9 +4,16 @@ namespace Velmar.Host;
 public sealed partial class SceneObject
 {
     private readonly List<SceneObject> _children = [];
+    private bool _doomed;
 
+    /// <exception cref="InvalidOperationException">The parent is destroyed.</exception>
     public SceneObject(string name, SceneObject? parent = null)
     {
+        if (parent is { IsAlive: false })
+        {
+            throw new InvalidOperationException($"\"{name}\" cannot be made under the destroyed \"{parent.Name}\".");
+        }
+
         Name = name;
         Parent = parent;
         Siblings.Add(this);
@@ -46,6 +53,9 @@ public sealed partial class SceneObject
     /// <summary>True until the end of the frame in which the object was destroyed.</summary>
     public bool IsAlive { get; private set; } = true;
 
+    /// <summary>It goes at the end of this frame, unless it leaves a destroyed parent before that.</summary>
+    internal bool IsDoomed => _doomed || Parent is { IsDoomed: true };
+
     private List<SceneObject> Siblings => Parent?._children ?? Scene.RootList;
 
     /// <summary>The first active object of that name anywhere in the scene.</summary>
@@ -75,7 +85,11 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Removes this object and all that is below it at the end of the frame.</summary>
-    public void Destroy() => Scene.DestroyLater(this);
+    public void Destroy()
+    {
+        _doomed = true;
+        Scene.RemoveLater(End);
+    }
 
     public override string ToString() => Parent is null ? Name : $"{Parent}/{Name}";
 

@@ -32,6 +32,14 @@ public sealed class TemplateTests
         Assert.False(root.Children[0].Active);
     });
 
+    [Fact]
+    public void A_transform_keeps_its_values_when_a_later_component_needs_a_rectangle() => TestHost.Run(host =>
+    {
+        var root = Instantiate(host, """{ "components": { "Transform": { "LocalScale": [2, 3, 1] }, "Image": {} } }""");
+
+        Assert.Equal(new Vector3(2, 3, 1), Assert.IsType<RectangleTransform>(root.Transform).LocalScale);
+    });
+
     [Theory]
     [InlineData("\"Nonesuch\": {}", "Root names the unknown component \"Nonesuch\"")]
     [InlineData("\"Transform\": { \"Colour\": 1 }", "Transform on Root: \"Colour\": there is no such field")]

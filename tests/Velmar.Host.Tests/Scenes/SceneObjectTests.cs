@@ -50,6 +50,22 @@ public sealed class SceneObjectTests
     });
 
     [Fact]
+    public void A_child_that_leaves_a_destroyed_object_in_time_lives_on_and_none_can_join_it_later() => TestHost.Run(host =>
+    {
+        int frames = 0;
+        var parent = new SceneObject("parent");
+        var child = Probe.On("child", parent);
+        child.Frame = () => frames++;
+
+        parent.Destroy();
+        child.SceneObject.SetParent(null);
+        host.Step(2);
+
+        Assert.Equal(2, frames);
+        Assert.Throws<InvalidOperationException>(() => new SceneObject("late", parent));
+    });
+
+    [Fact]
     public void A_required_companion_is_there_when_the_component_is_created_and_is_not_added_twice() => TestHost.Run(host =>
     {
         var owner = new SceneObject("owner");

@@ -113,6 +113,21 @@ public sealed class BundleManagerTests
     });
 
     [Fact]
+    public void An_asset_in_another_encoding_is_reported_and_holds_back_no_other_operation() => TestHost.Run(host =>
+    {
+        var files = new Dictionary<string, byte[]> { ["a.template.json"] = Encoding.Latin1.GetBytes("""{ "name": "Café" }""") };
+        var manager = Start(host, "");
+        Packer.Pack(host.Options.PackagedAssetsPath, [new BundleSource("a", [], files)], "1.0", "");
+
+        var template = manager.LoadAssetAsync("a", "a.template.json", typeof(Template));
+        var whole = manager.LoadBundleAsync("a");
+        host.WaitUntil(() => whole.isDone || host.Log.Exceptions.Length > 0);
+
+        Assert.Equal((true, true, null), (whole.isDone, template.isDone, template.GetAsset()));
+        Assert.Equal(["a.template.json: The file is not UTF-8."], host.Log.Errors);
+    });
+
+    [Fact]
     public void A_preload_can_keep_its_bundles_and_ends_even_when_everything_is_unloaded_under_it() => TestHost.Run(host =>
     {
         var manager = Start(host, "a=one b=one c=one");

@@ -60,6 +60,26 @@ public sealed class UpdateTests
         });
     }
 
+    [Theory]
+    [InlineData("ui=one", "ui/font/latin=two")]
+    [InlineData("ui/font/latin=one ui/home=one", "ui=two")]
+    public void A_name_can_turn_from_a_bundle_into_a_folder_and_back(string before, string after)
+    {
+        using var device = new Device();
+        using var earlier = new TestCdn(before + " uix=one");
+        using var later = new TestCdn(after + " uix=one");
+        TestHost.RunUnstarted(host => device.Update(host, earlier.Address));
+
+        TestHost.RunUnstarted(host =>
+        {
+            var (_, routine) = device.BeginUpdate(host, later.Address);
+            host.WaitUntil(() => routine.IsDone || host.Log.Errors.Length > 0);
+
+            Assert.Empty(host.Log.Errors);
+            Assert.Equal(BundleSource.ReadFolder(later.Folder), BundleSource.ReadFolder(device.Downloads));
+        });
+    }
+
     [Fact]
     public void Version_zero_starts_the_store_and_fetches_nothing() => TestHost.RunUnstarted(host =>
     {

@@ -26,6 +26,22 @@ public static partial class ResMgr
     }
 
     /// <summary>
+    /// Deletes what an earlier version left in the way of bundles that are to be stored, and would block them for good:
+    /// "ui" where "ui/font" is needed, and the other way round. A bundle that is still <paramref name="listed"/> stays.
+    /// </summary>
+    internal static void RemoveObstacles(List<string> needed, Predicate<string> listed)
+    {
+        DeleteStoredFiles(stored => !listed(stored) && needed.Exists(name => IsBelow(name, stored) || IsBelow(stored, name)));
+        foreach (string folder in needed.Select(name => DownloadPath + name).Where(Directory.Exists))
+        {
+            Attempt.Try(() => DeleteEmptyTree(folder));
+        }
+
+        static bool IsBelow(string path, string folder) =>
+            path.StartsWith(folder, StringComparison.Ordinal) && path.AsSpan(folder.Length).StartsWith('/');
+    }
+
+    /// <summary>
     /// Deletes what a kill or a lost version file leaves behind: temporary files, and bundles of unknown digest that
     /// would be loaded in place of the packaged ones.
     /// </summary>
@@ -51,6 +67,14 @@ public static partial class ResMgr
             }
         }
     });
+
+    private static void DeleteEmptyTree(string folder)
+    {
+        if (!Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Any())
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
     private static void WriteInFolder(string path, byte[] bytes)
     {

@@ -84,6 +84,7 @@ public sealed partial class UpdateDowload
             yield break;
         }
 
+        ResMgr.RemoveObstacles(m_updateList.ConvertAll(bundle => bundle.m_name), bundles.ContainsKey);
         m_curProgress = 0;
         while (m_finishCount < m_UpdateCount)
         {
