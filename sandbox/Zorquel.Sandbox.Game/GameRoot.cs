@@ -4,7 +4,9 @@ using Velmar.Host;
 
 namespace Zorquel.Sandbox.Game;
 
-/// <summary>Where the launcher hands over: logs the player in, waits for the start button, connects and shows the first screen.</summary>
+/// <summary>
+/// Where the launcher hands over: logs the player in, waits for the start button, connects and shows the first screen.
+/// </summary>
 [Requires(typeof(ServerLink))]
 public sealed class GameRoot : Component
 {

@@ -29,15 +29,20 @@ public sealed class HomeScreen : Component
 
     private static async Task Ask()
     {
-        var question = new ShowModalOption { title = "Zorquel", content = "This dialog belongs to the native layer.", showCancel = true };
-        var answer = await Platform.ShowModal(question);
+        var answer = await Platform.ShowModal(new ShowModalOption
+        {
+            title = "Zorquel",
+            content = "This dialog belongs to the native layer.",
+            showCancel = true,
+        });
         Log.Info(answer.confirm ? "The dialog was confirmed" : "The dialog was cancelled");
     }
 
     private void Refresh()
     {
         var serverTime = DateTimeOffset.FromUnixTimeMilliseconds(TimeUtil.ServerTime);
+        string time = serverTime.ToString("HH:mm:ss", CultureInfo.InvariantCulture);
         string roundTrip = _link.RoundTrip is { } milliseconds ? $"{milliseconds} ms" : "-";
-        Values.Text = string.Create(CultureInfo.InvariantCulture, $"{_link.State}\n{serverTime:HH:mm:ss} UTC\n{roundTrip}\n{_link.PushCount}");
+        Values.Text = $"{_link.State}\n{time} UTC\n{roundTrip}\n{_link.PushCount}";
     }
 }

@@ -84,7 +84,8 @@ public static class Packer
 
     private static IEnumerable<string> Names(ABVersion? record) => record?.gds.Select(entry => entry._name) ?? [];
 
-    private static IEnumerable<(string, string)> Digests(ABVersion record) => record.gds.Select(entry => (entry._name, entry._md5));
+    private static IEnumerable<(string, string)> Digests(ABVersion record) =>
+        record.gds.Select(entry => (entry._name, entry._md5));
 
     private static void WriteIfChanged(string path, byte[] content)
     {

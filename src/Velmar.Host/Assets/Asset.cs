@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Velmar.Host;
 
 /// <summary>Something that is loaded from a bundle, or made in code to stand in for such a thing.</summary>
@@ -8,7 +6,9 @@ public abstract class Asset
     /// <summary>The name of its file, without the folders and without the ending that tells its kind.</summary>
     public string Name { get; internal set; } = "";
 
-    /// <summary>False once its bundle was unloaded together with what was loaded from it. It is then no longer drawn or played.</summary>
+    /// <summary>
+    /// False once its bundle was unloaded together with what was loaded from it. It is then no longer drawn or played.
+    /// </summary>
     public bool IsAlive { get; internal set; } = true;
 
     public override string ToString() => $"{Name} ({GetType().Name})";
@@ -18,8 +18,6 @@ public abstract class Asset
 public sealed class TextAsset(byte[] bytes) : Asset
 {
     public byte[] Bytes => bytes;
-
-    public string Text => Encoding.UTF8.GetString(bytes);
 }
 
 /// <summary>A ".ttf" file.</summary>

@@ -9,7 +9,7 @@ internal sealed record AssetKind(string Ending, Type Type, Func<AssetFile, Asset
         new(".png", typeof(Sprite), MakeSprite),
         new(".ttf", typeof(Font), file => new Font(file.Bytes)),
         new(".ogg", typeof(AudioClip), file => new AudioClip(file.Bytes)),
-        new(".material.json", typeof(Material), file => (Material)new FieldReader(file, []).Fill(new Material(), file.ParseJson())),
+        new(".material.json", typeof(Material), MakeMaterial),
         new(".template.json", typeof(Template), file => new Template(file)),
         new(".scene.json", typeof(SceneTemplate), file => new SceneTemplate(file)),
     ];
@@ -28,6 +28,10 @@ internal sealed record AssetKind(string Ending, Type Type, Func<AssetFile, Asset
 
     public string NameOf(string path) => Path.GetFileName(path)[..^Ending.Length];
 
-    private static Sprite MakeSprite(AssetFile file) =>
-        new(file.Bundle.Resolve(file.Path, typeof(Texture)) as Texture ?? throw new InvalidDataException("The sprite has no picture."));
+    private static Sprite MakeSprite(AssetFile file) => file.Bundle.Resolve(file.Path, typeof(Texture)) is Texture picture
+        ? new Sprite(picture)
+        : throw new InvalidDataException("The sprite has no picture.");
+
+    private static Material MakeMaterial(AssetFile file) =>
+        (Material)new FieldReader(file, []).Fill(new Material(), file.ParseJson());
 }

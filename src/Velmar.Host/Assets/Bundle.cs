@@ -30,7 +30,9 @@ public sealed class Bundle
         return loading;
     }
 
-    /// <summary>Sends the request and reads its answer as a bundle. A failed request or a damaged answer yields no bundle.</summary>
+    /// <summary>
+    /// Sends the request and reads its answer as a bundle. A failed request or a damaged answer yields no bundle.
+    /// </summary>
     public static Loading<Bundle> OpenAsync(WebRequest request)
     {
         var loading = new Loading<Bundle>(request);
@@ -53,7 +55,9 @@ public sealed class Bundle
     /// </summary>
     public T? Load<T>(string path) where T : Asset => IsOpen ? (T?)LoadOwn(path, typeof(T)) : null;
 
-    /// <summary>As <see cref="Load{T}"/>, for callers that poll. The bytes are in memory already, so the wait is over at once.</summary>
+    /// <summary>
+    /// As <see cref="Load{T}"/>, for callers that poll. The bytes are in memory already, so the wait is over at once.
+    /// </summary>
     public Loading<Asset> LoadAsync(string path, Type type)
     {
         var loading = new Loading<Asset>();
@@ -82,7 +86,8 @@ public sealed class Bundle
 
     /// <summary>The scene with that name or path, from the bundle that was opened last among those that have one.</summary>
     internal static SceneTemplate? FindScene(string name) => Enumerable.Reverse(Open)
-        .Select(bundle => bundle.Load<SceneTemplate>(name) ?? Array.Find(bundle.LoadAll<SceneTemplate>(), scene => scene.Name == name))
+        .Select(bundle => bundle.Load<SceneTemplate>(name)
+            ?? Array.Find(bundle.LoadAll<SceneTemplate>(), scene => scene.Name == name))
         .FirstOrDefault(scene => scene is not null);
 
     /// <summary>Follows a reference that one of this bundle's assets holds. That works for as long as the asset lives.</summary>

@@ -5,7 +5,9 @@ using Files = System.Collections.Generic.OrderedDictionary<string, byte[]>;
 
 namespace Velmar.Host;
 
-/// <summary>Reads a bundle's files into memory, by asset path. Nothing here touches the engine, so any thread may call it.</summary>
+/// <summary>
+/// Reads a bundle's files into memory, by asset path. Nothing here touches the engine, so any thread may call it.
+/// </summary>
 internal static class BundleArchive
 {
     private const int NameLengthOffset = 26;

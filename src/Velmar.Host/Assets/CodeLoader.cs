@@ -37,7 +37,9 @@ public static class CodeLoader
         }
     }
 
-    /// <summary>Loads a code module, whose components templates can name from then on. Null when the bytes cannot be loaded.</summary>
+    /// <summary>
+    /// Loads a code module, whose components templates can name from then on. Null when the bytes cannot be loaded.
+    /// </summary>
     public static Assembly? Load(byte[] module)
     {
         try

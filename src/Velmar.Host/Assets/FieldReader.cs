@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace Velmar.Host;
 
 /// <summary>Sets fields and properties by name from the JSON of a template, a scene or a material.</summary>
-/// <param name="roots">The objects from which paths start; a path that starts with "." starts at the component's own object.</param>
+/// <param name="roots">Where paths start, except that "." stands for the component's own object.</param>
 internal sealed class FieldReader(AssetFile file, SceneObject[] roots)
 {
     private SceneObject? _owner;
@@ -135,7 +135,8 @@ internal sealed class FieldReader(AssetFile file, SceneObject[] roots)
     {
         string[] parts = reference.Split(':', 2);
         return FindObject(parts[0]).Components
-            .FirstOrDefault(found => type.IsInstanceOfType(found) && (parts is not [_, string name] || found.GetType().Name == name))
+            .Where(type.IsInstanceOfType)
+            .FirstOrDefault(found => parts is not [_, string name] || found.GetType().Name == name)
             ?? throw new KeyNotFoundException($"there is no {type.Name} at \"{reference}\".");
     }
 }

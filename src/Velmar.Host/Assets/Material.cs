@@ -1,6 +1,8 @@
 namespace Velmar.Host;
 
-/// <summary>How something is drawn: a shader's name and the values that it reads. In a bundle, a ".material.json" file.</summary>
+/// <summary>
+/// How something is drawn: a texture and the values that the shader reads. In a bundle, a ".material.json" file.
+/// </summary>
 public sealed class Material : Asset
 {
     [SceneField]
@@ -17,14 +19,10 @@ public sealed class Material : Asset
     public Material(Material source)
     {
         Name = source.Name;
-        Shader = source.Shader;
         MainTexture = source.MainTexture;
         Floats = new(source.Floats);
         Ints = new(source.Ints);
     }
-
-    /// <summary>Empty for plain drawing.</summary>
-    public string Shader { get; set; } = "";
 
     public Texture? MainTexture { get; set; }
 

@@ -19,10 +19,7 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => IsRunning && !_stopped && Clip is { IsAlive: true };
 
-    /// <summary>Undoes <see cref="Stop"/>, or the end of a clip that does not loop.</summary>
-    public void Play() => _stopped = false;
-
-    /// <summary>Silences the source until <see cref="Play"/>.</summary>
+    /// <summary>Silences the source for good, as the end of a clip that does not loop does.</summary>
     public void Stop() => _stopped = true;
 
     protected override void OnCreate() => Live.Add(this);

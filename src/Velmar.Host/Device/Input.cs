@@ -12,21 +12,19 @@ public enum Key
 public static class Input
 {
     private static Button? _held;
+    private static Vector2 _position;
+    private static bool _down;
 
     /// <summary>Raised once for each press. A handler's failure is logged, and the others still run.</summary>
     public static event Action<Key>? KeyPressed;
 
-    /// <summary>In pixels from the screen's bottom left corner.</summary>
-    public static Vector2 PointerPosition { get; private set; }
-
-    public static bool IsPointerDown { get; private set; }
-
     /// <summary>Takes the pointer's state, and presses, releases or clicks the button under it.</summary>
+    /// <param name="position">In pixels from the screen's bottom left corner.</param>
     public static void ReportPointer(Vector2 position, bool down)
     {
-        bool wasDown = IsPointerDown;
-        bool moved = position != PointerPosition;
-        (PointerPosition, IsPointerDown) = (position, down);
+        bool wasDown = _down;
+        bool moved = position != _position;
+        (_position, _down) = (position, down);
         if (down == wasDown && !(down && moved))
         {
             return;

@@ -24,7 +24,8 @@ public static class NativeBridge
         bool received = false;
         foreach (var component in SceneObject.Find(objectName)?.GetComponents<Component>() ?? [])
         {
-            if (component.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public, [typeof(string)]) is { } receiver)
+            var receiver = component.GetType().GetMethod(method, BindingFlags.Instance | BindingFlags.Public, [typeof(string)]);
+            if (receiver is not null)
             {
                 received = true;
                 receiver.Invoke(component, BindingFlags.DoNotWrapExceptions, null, [text], null);

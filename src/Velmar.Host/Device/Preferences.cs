@@ -11,7 +11,9 @@ public static class Preferences
 
     public static int GetInt(string key, int fallback) => Values.GetValueOrDefault(key, fallback);
 
-    /// <summary>Stores the value at once. When the file cannot be written, that is logged and the value lasts for this run.</summary>
+    /// <summary>
+    /// Stores the value at once. When the file cannot be written, that is logged and the value lasts for this run.
+    /// </summary>
     public static void SetInt(string key, int value)
     {
         Values[key] = value;

@@ -19,7 +19,9 @@ public static class Engine
     /// <summary>True from the start until quitting has destroyed everything.</summary>
     public static bool IsRunning { get; private set; }
 
-    /// <summary>Makes the calling thread the main thread and runs the methods named by <see cref="EngineStartAttribute"/>.</summary>
+    /// <summary>
+    /// Makes the calling thread the main thread and runs the methods named by <see cref="EngineStartAttribute"/>.
+    /// </summary>
     /// <exception cref="InvalidOperationException">The engine was started before.</exception>
     public static void Start(EngineOptions options)
     {

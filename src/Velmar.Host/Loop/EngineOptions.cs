@@ -50,7 +50,8 @@ public sealed record EngineOptions
         return defaults with
         {
             ScreenSize = screen,
-            Notch = Setting.Read("ZORQUEL_NOTCH", defaults.Notch, $"from 0 to {deepest} pixels", text => ParsePixels(text, 0, deepest)),
+            Notch = Setting.Read(
+                "ZORQUEL_NOTCH", defaults.Notch, $"from 0 to {deepest} pixels", text => ParsePixels(text, 0, deepest)),
             DataPath = Setting.Read("ZORQUEL_DATA_DIR", defaults.DataPath, "a folder", ParseFolder),
             GameServer = Setting.Read("ZORQUEL_SERVER", defaults.GameServer, "an http or https address", ParseServer),
         };

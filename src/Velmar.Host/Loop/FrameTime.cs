@@ -19,11 +19,8 @@ public static class FrameTime
             : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be a number from 0 up.");
     } = 1;
 
-    /// <summary>Scaled time since the engine started.</summary>
+    /// <summary>Scaled time since the engine started. A frame adds at most a third of a second.</summary>
     public static float GameTime => (float)Elapsed.TotalSeconds;
-
-    /// <summary>What this frame added to <see cref="GameTime"/>: at most a third of a second.</summary>
-    public static float Delta { get; private set; }
 
     /// <summary>The real time since the previous frame.</summary>
     public static float UnscaledDelta { get; private set; }
@@ -48,7 +45,6 @@ public static class FrameTime
 
         _lastSample = sample;
         Elapsed += scaled;
-        Delta = (float)scaled.TotalSeconds;
         UnscaledDelta = (float)real.TotalSeconds;
         FrameCount++;
     }

@@ -21,7 +21,9 @@ public static class Log
     [ThreadStatic]
     private static bool _notifying;
 
-    /// <summary>Raised for every entry, on the thread that wrote it. What a handler logs is written but not raised again.</summary>
+    /// <summary>
+    /// Raised for every entry, on the thread that wrote it. What a handler logs is written but not raised again.
+    /// </summary>
     public static event LogCallback? LineWritten;
 
     /// <summary>Takes secrets out of every text and trace before it is written or raised. It runs on the writing thread.</summary>
@@ -36,7 +38,9 @@ public static class Log
     /// <summary>Writes an exception line: the failure's kind and message, with its trace and its causes.</summary>
     public static void Exception(Exception failure)
     {
-        string trace = failure.InnerException is { } cause ? $"{failure.StackTrace}\nCaused by {cause}" : failure.StackTrace ?? "";
+        string trace = failure.InnerException is { } cause
+            ? $"{failure.StackTrace}\nCaused by {cause}"
+            : failure.StackTrace ?? "";
         Write(LogKind.Exception, $"{failure.GetType().Name}: {failure.Message}", trace);
     }
 

@@ -47,7 +47,9 @@ public static class MainThread
         SynchronizationContext.SetSynchronizationContext(TaskContext);
     }
 
-    /// <summary>Runs the oldest posted actions and ends the delays that are due. What these add waits for the next frame.</summary>
+    /// <summary>
+    /// Runs the oldest posted actions and ends the delays that are due. What these add waits for the next frame.
+    /// </summary>
     internal static void RunPosted(int count)
     {
         int delays = Delays.Count;

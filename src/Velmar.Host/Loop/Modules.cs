@@ -36,5 +36,6 @@ internal static class Modules
     }
 
     private static bool IsFramework(AssemblyName name) =>
-        name.FullName.StartsWith("System", StringComparison.Ordinal) || name.FullName.StartsWith("Microsoft", StringComparison.Ordinal);
+        name.FullName.StartsWith("System", StringComparison.Ordinal)
+        || name.FullName.StartsWith("Microsoft", StringComparison.Ordinal);
 }

@@ -2,7 +2,9 @@ using System.Collections;
 
 namespace Velmar.Host;
 
-/// <summary>Behaviour or data on a scene object. Components are made by <see cref="SceneObject.AddComponent{T}"/> or by a template.</summary>
+/// <summary>
+/// Behaviour or data on a scene object. Components are made by <see cref="SceneObject.AddComponent{T}"/> or by a template.
+/// </summary>
 public abstract class Component
 {
     private bool _created;
@@ -30,7 +32,9 @@ public abstract class Component
     /// <inheritdoc cref="SceneObject.GetComponent{T}"/>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
-    /// <summary>Runs the iterator up to its first wait now, and from there once per frame for as long as this component lives.</summary>
+    /// <summary>
+    /// Runs the iterator up to its first wait now, and from there once per frame for as long as this component lives.
+    /// </summary>
     public Routine StartRoutine(IEnumerator steps) => RoutineSchedule.Start(this, steps);
 
     /// <summary>

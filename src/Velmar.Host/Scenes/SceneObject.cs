@@ -67,10 +67,11 @@ public sealed partial class SceneObject
 
     /// <summary>The object below this one, active or not, at a path such as "Panel/Title".</summary>
     public SceneObject? FindChild(string path) =>
-        path.Split('/').Aggregate<string, SceneObject?>(this, (parent, name) => parent?._children.Find(child => child.Name == name));
+        path.Split('/')
+            .Aggregate<string, SceneObject?>(this, (parent, name) => parent?._children.Find(child => child.Name == name));
 
     /// <summary>Makes this object the last child of <paramref name="parent"/>, or a root. Its local place stays.</summary>
-    /// <exception cref="InvalidOperationException">One of the two is destroyed, or the object would be its own ancestor.</exception>
+    /// <exception cref="InvalidOperationException">Either is destroyed, or the object would be its own ancestor.</exception>
     public void SetParent(SceneObject? parent)
     {
         if (!IsAlive || parent is { IsAlive: false } || SelfAndDescendants().Contains(parent))
@@ -94,7 +95,8 @@ public sealed partial class SceneObject
     public override string ToString() => Parent is null ? Name : $"{Parent}/{Name}";
 
     /// <summary>Parents before their children.</summary>
-    internal IEnumerable<SceneObject> SelfAndDescendants() => _children.SelectMany(child => child.SelfAndDescendants()).Prepend(this);
+    internal IEnumerable<SceneObject> SelfAndDescendants() =>
+        _children.SelectMany(child => child.SelfAndDescendants()).Prepend(this);
 
     internal void End()
     {

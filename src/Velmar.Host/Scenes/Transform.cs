@@ -21,7 +21,9 @@ public class Transform : Component
         }
     }
 
-    /// <summary>From this object's space to the world's. Under a canvas, that is screen pixels from the bottom left corner.</summary>
+    /// <summary>
+    /// From this object's space to the world's. Under a canvas, that is screen pixels from the bottom left corner.
+    /// </summary>
     public Matrix3x2 WorldMatrix => SceneObject.Parent is { } parent ? LocalMatrix * parent.Transform.WorldMatrix : LocalMatrix;
 
     /// <summary>From this object's space to its parent's, seen from the front: a turn about x or y foreshortens.</summary>

@@ -24,7 +24,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Pixels per canvas unit.</summary>
-    public float ScaleFactor => GetComponent<CanvasScaler>() is { Enabled: true } scaler ? scaler.ScaleFactor : 1;
+    internal float ScaleFactor => GetComponent<CanvasScaler>() is { Enabled: true } scaler ? scaler.ScaleFactor : 1;
 
     /// <summary>Every live canvas, from the back to the front.</summary>
     internal static IReadOnlyList<Canvas> All => Stack;

@@ -9,7 +9,8 @@ public static class Tweens
     /// Calls <paramref name="apply"/> in each later frame with a value that goes evenly from <paramref name="from"/> to exactly
     /// <paramref name="to"/>, and then <paramref name="onComplete"/> once. A tween whose callback fails is logged and dropped.
     /// </summary>
-    public static void Start(float from, float to, float seconds, Action<float> apply, int? id = null, Action? onComplete = null) =>
+    public static void Start(
+        float from, float to, float seconds, Action<float> apply, int? id = null, Action? onComplete = null) =>
         Running.Add(new Tween(from, to, seconds, apply, id, onComplete));
 
     /// <summary>

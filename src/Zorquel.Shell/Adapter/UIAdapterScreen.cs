@@ -1,6 +1,8 @@
 using System.Numerics;
 
-/// <summary>Keeps an element at the canvas centre when a notch moves the UI root, and may give it the whole screen's size.</summary>
+/// <summary>
+/// Keeps an element at the canvas centre when a notch moves the UI root, and may give it the whole screen's size.
+/// </summary>
 public class UIAdapterScreen : UIAdapterBase
 {
     [DisplayFieldName("适配类型")]

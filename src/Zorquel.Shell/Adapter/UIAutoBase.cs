@@ -1,6 +1,8 @@
 using Velmar.Host;
 
-/// <summary>A base for components that lay themselves out whenever their rectangle, their rotation or the layout changes.</summary>
+/// <summary>
+/// A base for components that lay themselves out whenever their rectangle, their rotation or the layout changes.
+/// </summary>
 [Requires(typeof(RectangleTransform))]
 public abstract class UIAutoBase : Component
 {

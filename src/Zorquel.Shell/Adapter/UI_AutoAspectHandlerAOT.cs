@@ -50,7 +50,9 @@ public class UI_AutoAspectHandlerAOT
         ins.Transform.LocalPosition = Vector3.Zero;
 
         isLandscape = uiWidth > uiHeight;
-        var design = isLandscape ? new Vector2(ins.originHeight, ins.originWidth) : new Vector2(ins.originWidth, ins.originHeight);
+        var design = isLandscape
+            ? new Vector2(ins.originHeight, ins.originWidth)
+            : new Vector2(ins.originWidth, ins.originHeight);
 
         var safe = Display.SafeArea;
         if (safe.Y > 0 || safe.X > 0 || safe.Width < uiWidth || safe.Height < uiHeight)
@@ -71,12 +73,16 @@ public class UI_AutoAspectHandlerAOT
         ScreenOrientationDetector.Builder.TryUpdate();
 
         LogSize("ui", (uiWidth, uiHeight), (uiDesignWidth, uiDesignHeight), (uiWidthScale, uiHeightScale));
-        LogSize("screen", (screenWidth, screenHeight), (screenDesignWidth, screenDesignHeight), (screenWidthScale, screenHeightScale));
+        LogSize(
+            "screen",
+            (screenWidth, screenHeight),
+            (screenDesignWidth, screenDesignHeight),
+            (screenWidthScale, screenHeightScale));
     }
 
-    private static void LogSize(string area, (int X, int Y) pixels, (int X, int Y) design, (double X, double Y) scale) => Log.Info(
-        Invariant($"{area}尺寸 【真实：{pixels.X} x {pixels.Y}】【设计：{design.X} x {design.Y}】")
-        + Invariant($"【缩放：{Math.Round(scale.X, 2)} x {Math.Round(scale.Y, 2)}】"));
+    private static void LogSize(string area, (int X, int Y) pixels, (int X, int Y) design, (double X, double Y) scale) =>
+        Log.Info(Invariant($"{area}尺寸 【真实：{pixels.X} x {pixels.Y}】【设计：{design.X} x {design.Y}】")
+            + Invariant($"【缩放：{Math.Round(scale.X, 2)} x {Math.Round(scale.Y, 2)}】"));
 
     private void AvoidNotch(Rect safe, Vector2 design, Transform uiRoot)
     {

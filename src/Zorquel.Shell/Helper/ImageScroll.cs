@@ -1,6 +1,8 @@
 using Velmar.Host;
 
-/// <summary>Gives the image on its object a material copy of its own that scrolls. The speeds are read once, on the first frame.</summary>
+/// <summary>
+/// Gives the image on its object a material copy of its own that scrolls. The speeds are read once, on the first frame.
+/// </summary>
 public class ImageScroll : Component
 {
     public float speedX, speedY;

@@ -32,7 +32,9 @@ public sealed partial class Launch
         string[] wanted = configured.Split('.');
         foreach (var (i, part) in build.Split('.').Index())
         {
-            string other = i < wanted.Length ? wanted[i] : throw new FormatException($"\"{configured}\" has fewer parts than \"{build}\".");
+            string other = i < wanted.Length
+                ? wanted[i]
+                : throw new FormatException($"\"{configured}\" has fewer parts than \"{build}\".");
             int order = int.Parse(part, CultureInfo.InvariantCulture).CompareTo(int.Parse(other, CultureInfo.InvariantCulture));
             if (order != 0)
             {

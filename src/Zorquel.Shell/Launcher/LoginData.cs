@@ -1,6 +1,8 @@
 using Velmar.Host;
 
-/// <summary>The login screen's parts, for the game code. The launcher only hides <see cref="btnsRoot"/> and <see cref="startObjs"/>.</summary>
+/// <summary>
+/// The login screen's parts, for the game code. The launcher only hides <see cref="btnsRoot"/> and <see cref="startObjs"/>.
+/// </summary>
 public sealed class LoginData : Component
 {
     [DisplayFieldName("温馨提示")]

@@ -9,7 +9,9 @@ public static class LoginRecorder
     private static float lastRecordTime;
     private static LoginType lastRecordType;
 
-    /// <summary>The steps of the funnel. The game code records those from <see cref="GameInit"/> to <see cref="StartButtonClick"/>.</summary>
+    /// <summary>
+    /// The steps of the funnel. The game code records those from <see cref="GameInit"/> to <see cref="StartButtonClick"/>.
+    /// </summary>
     public enum LoginType
     {
         None,
@@ -22,7 +24,9 @@ public static class LoginRecorder
         End,
     }
 
-    /// <summary>Posts the step with the game time since the last one, unless it or a later step has been recorded already.</summary>
+    /// <summary>
+    /// Posts the step with the game time since the last one, unless it or a later step has been recorded already.
+    /// </summary>
     public static void Record(LoginType type)
     {
         if (lastRecordType >= type)

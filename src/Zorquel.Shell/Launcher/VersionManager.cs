@@ -4,7 +4,9 @@ using Velmar.Host;
 using Velmar.Ixo.Rpc;
 using Velmar.Tav;
 
-/// <summary>Finds out which configuration this start runs with: the server offers three, and two feature switches choose.</summary>
+/// <summary>
+/// Finds out which configuration this start runs with: the server offers three, and two feature switches choose.
+/// </summary>
 public sealed class VersionManager
 {
     private const int Unknown = -1;
@@ -18,7 +20,9 @@ public sealed class VersionManager
     private int is_debug = Unknown;
     private DynamicData? dynamicData;
 
-    /// <summary>Asks the server and the SDK at once, and ends when both have answered. The server is asked until it does.</summary>
+    /// <summary>
+    /// Asks the server and the SDK at once, and ends when both have answered. The server is asked until it does.
+    /// </summary>
     public IEnumerator Start()
     {
         dynamicData = null;

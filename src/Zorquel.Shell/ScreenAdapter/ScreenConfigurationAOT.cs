@@ -73,7 +73,9 @@ public class ScreenConfigurationAOT : Component, IScreenOrientationListener
 
     public virtual void OnPortraitChanged() => FollowScreen();
 
-    /// <summary>Restores the adapters, writes the values of <see cref="isLandscape"/>, and re-bases the adapters on them.</summary>
+    /// <summary>
+    /// Restores the adapters, writes the values of <see cref="isLandscape"/>, and re-bases the adapters on them.
+    /// </summary>
     public virtual void OnScreenOrientationChange()
     {
         foreach (var adapter in Adapters())

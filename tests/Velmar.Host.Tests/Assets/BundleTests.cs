@@ -10,11 +10,13 @@ public sealed class BundleTests
     {
         var bundle = Open(host, Zip(
             ("Code/b.dll.bytes", "second"),
-            ("Glow.material.json", """{ "Shader": "Glow", "Floats": { "_Brightness": 1.5 } }"""),
+            ("Glow.material.json", """{ "Floats": { "_Brightness": 1.5 } }"""),
             ("Code/a.txt", "third"),
             ("broken.png", "not a picture")))!;
 
-        Assert.Equal(["b.dll=second", "a=third"], bundle.LoadAll<TextAsset>().Select(text => $"{text.Name}={text.Text}"));
+        Assert.Equal(
+            ["b.dll=second", "a=third"],
+            bundle.LoadAll<TextAsset>().Select(text => $"{text.Name}={Encoding.UTF8.GetString(text.Bytes)}"));
         Assert.Same(bundle.Load<TextAsset>("Code/a.txt"), bundle.LoadAsync("code/A.txt", typeof(Asset)).Result);
         Assert.Equal(1.5f, bundle.Load<Material>("Glow.material.json")!.GetFloat("_Brightness"));
         Assert.Null(bundle.Load<Material>("Code/a.txt"));

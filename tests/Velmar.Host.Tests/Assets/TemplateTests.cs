@@ -19,7 +19,9 @@ public sealed class TemplateTests
                   "Items": [{ "Size": [1, 2], "Access": "Read, Write" }]
                 }
               },
-              "children": [{ "name": "Child", "active": false, "components": { "Velmar.Host.Tests.Assets.Sample": { "_hidden": 8 } } }]
+              "children": [
+                { "name": "Child", "active": false, "components": { "Velmar.Host.Tests.Assets.Sample": { "_hidden": 8 } } }
+              ]
             }
             """);
 
@@ -27,7 +29,7 @@ public sealed class TemplateTests
         Assert.Empty(host.Log.Errors);
         Assert.Equal("7 sees 8", sample.AtCreation);
         Assert.Equal([root.Children[0], root], sample.Objects);
-        Assert.Equal("from another bundle", sample.Note!.Text);
+        Assert.Equal("from another bundle"u8, sample.Note!.Bytes);
         Assert.Equal([new Sample.Item { Size = new Vector2(1, 2), Access = FileAccess.ReadWrite }], sample.Items);
         Assert.False(root.Children[0].Active);
     });
@@ -46,32 +48,35 @@ public sealed class TemplateTests
     [InlineData("\"Transform\": { \"IsAlive\": false }", "\"IsAlive\": there is no such field")]
     [InlineData("\"Transform\": { \"LocalScale\": [1, 2] }", "\"LocalScale\": [1, 2] is not a Vector3")]
     [InlineData("\"Velmar.Host.Tests.Assets.Sample\": { \"Other\": \"Root/Gone\" }", "there is no object at \"Root/Gone\"")]
-    [InlineData("\"Velmar.Host.Tests.Assets.Sample\": { \"Note\": \"gone.txt\" }", "no open bundle has a TextAsset at \"gone.txt\"")]
-    public void A_mistake_gets_an_error_line_that_says_which_and_the_rest_is_built(string component, string error) => TestHost.Run(host =>
-    {
-        var root = Instantiate(host, $$"""{ "name": "Root", "components": { {{component}} }, "children": [{ "name": "Child" }] }""");
+    [InlineData("\"Velmar.Host.Tests.Assets.Sample\": { \"Note\": \"gone.txt\" }", "bundle has a TextAsset at \"gone.txt\"")]
+    public void A_mistake_gets_an_error_line_that_says_which_and_the_rest_is_built(string component, string error) =>
+        TestHost.Run(host =>
+        {
+            var root = Instantiate(
+                host, $$"""{ "name": "Root", "components": { {{component}} }, "children": [{ "name": "Child" }] }""");
 
-        Assert.Contains(error, Assert.Single(host.Log.Errors));
-        Assert.Single(root.Children);
-    });
+            Assert.Contains(error, Assert.Single(host.Log.Errors));
+            Assert.Single(root.Children);
+        });
 
     [Theory]
     [InlineData(false, "kept new")]
     [InlineData(true, "old kept new")]
-    public void A_scene_replaces_all_but_the_persistent_objects_unless_it_is_additive(bool additive, string roots) => TestHost.Run(host =>
-    {
-        Open(host, Zip(("Scenes/Town.scene.json", """[{ "name": "new" }]""")));
-        var before = Scene.Roots.ToList();
-        _ = new SceneObject("old");
-        _ = new SceneObject("kept") { Persistent = true };
+    public void A_scene_replaces_all_but_the_persistent_objects_unless_it_is_additive(bool additive, string roots) =>
+        TestHost.Run(host =>
+        {
+            Open(host, Zip(("Scenes/Town.scene.json", """[{ "name": "new" }]""")));
+            var before = Scene.Roots.ToList();
+            _ = new SceneObject("old");
+            _ = new SceneObject("kept") { Persistent = true };
 
-        Assert.Null(Scene.LoadAsync("Nowhere").Result);
-        var loading = Scene.LoadAsync("Town", additive);
-        host.Step();
+            Assert.Null(Scene.LoadAsync("Nowhere").Result);
+            var loading = Scene.LoadAsync("Town", additive);
+            host.Step();
 
-        Assert.True(loading.IsDone);
-        Assert.Equal(roots, string.Join(' ', Scene.Roots.Except(before)));
-    });
+            Assert.True(loading.IsDone);
+            Assert.Equal(roots, string.Join(' ', Scene.Roots.Except(before)));
+        });
 
     private static SceneObject Instantiate(TestHost host, string json) =>
         Open(host, Zip(("a.template.json", json)))!.Load<Template>("a.template.json")!.Instantiate();

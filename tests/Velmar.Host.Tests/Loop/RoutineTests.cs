@@ -5,31 +5,32 @@ namespace Velmar.Host.Tests.Loop;
 public sealed class RoutineTests
 {
     [Fact]
-    public void A_routine_runs_at_once_and_then_waits_for_frames_nested_iterators_time_and_other_routines() => TestHost.Run(host =>
-    {
-        var frames = new List<long>();
-        var owner = Probe.On();
-        owner.FirstFrame = () => owner.StartRoutine(Steps());
-
-        for (int i = 0; i < 12; i++)
+    public void A_routine_runs_at_once_and_then_waits_for_frames_nested_iterators_time_and_other_routines() =>
+        TestHost.Run(host =>
         {
-            host.Step(TimeSpan.FromSeconds(0.25));
-        }
+            var frames = new List<long>();
+            var owner = Probe.On();
+            owner.FirstFrame = () => owner.StartRoutine(Steps());
 
-        Assert.Equal([1, 2, 4, 4, 8, 9], frames);
-
-        IEnumerator Steps()
-        {
-            Func<object?>[] waits = [() => null, () => Frames(2), () => Frames(0), () => new WaitForGameTime(1)];
-            foreach (var wait in waits.Append(() => owner.StartRoutine(Frames(0))))
+            for (int i = 0; i < 12; i++)
             {
-                frames.Add(FrameTime.FrameCount);
-                yield return wait();
+                host.Step(TimeSpan.FromSeconds(0.25));
             }
 
-            frames.Add(FrameTime.FrameCount);
-        }
-    });
+            Assert.Equal([1, 2, 4, 4, 8, 9], frames);
+
+            IEnumerator Steps()
+            {
+                Func<object?>[] waits = [() => null, () => Frames(2), () => Frames(0), () => new WaitForGameTime(1)];
+                foreach (var wait in waits.Append(() => owner.StartRoutine(Frames(0))))
+                {
+                    frames.Add(FrameTime.FrameCount);
+                    yield return wait();
+                }
+
+                frames.Add(FrameTime.FrameCount);
+            }
+        });
 
     [Fact]
     public void A_routine_stops_with_its_component_and_cleans_up() => TestHost.Run(host =>

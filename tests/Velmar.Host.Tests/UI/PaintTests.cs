@@ -18,7 +18,8 @@ public sealed class PaintTests
 
             Assert.Equal(quads, mesh.Length);
             Assert.Equal(200 * height, mesh.Sum(quad => quad.Area.Width * quad.Area.Height));
-            Assert.Equal(new Quad(new Rect(-100, -height / 2, corner, corner), new Rect(0, 0, 0.25f, 0.25f), Color.White), mesh[0]);
+            Assert.Equal(
+                new Quad(new Rect(-100, -height / 2, corner, corner), new Rect(0, 0, 0.25f, 0.25f), Color.White), mesh[0]);
         });
 
     [Fact]

@@ -16,7 +16,8 @@ public sealed class TextLayoutTests
     [InlineData("abcd😀😀", true, "abcd😀|😀")]
     [InlineData("one two\r\nthree", false, "onetwo|three")]
     [InlineData("", true, "")]
-    public void Lines_break_between_words_and_Chinese_characters_but_not_before_punctuation(string text, bool wrap, string lines) =>
+    public void Lines_break_between_words_and_Chinese_characters_but_not_before_punctuation(
+        string text, bool wrap, string lines) =>
         TestHost.Run(_ =>
         {
             var byLine = Arrange(text, TextAlignment.UpperLeft, wrap).GroupBy(glyph => glyph.Pen.Y, glyph => glyph.Character);
@@ -29,8 +30,8 @@ public sealed class TextLayoutTests
     [InlineData(TextAlignment.UpperLeft, -50, 29.8f)]
     [InlineData(TextAlignment.MiddleCenter, -20, 18.8f)]
     [InlineData(TextAlignment.LowerRight, 10, 7.8f)]
-    public void Alignment_places_each_line_without_its_trailing_spaces(TextAlignment alignment, float x, float y) => TestHost.Run(_ =>
-        Ui.AssertNear(new Vector2(x, y), Arrange("ab \n\ncdef", alignment, wrap: true)[0].Pen));
+    public void Alignment_places_each_line_without_its_trailing_spaces(TextAlignment alignment, float x, float y) =>
+        TestHost.Run(_ => Ui.AssertNear(new Vector2(x, y), Arrange("ab \n\ncdef", alignment, wrap: true)[0].Pen));
 
     private static PlacedGlyph[] Arrange(string text, TextAlignment alignment, bool wrap)
     {

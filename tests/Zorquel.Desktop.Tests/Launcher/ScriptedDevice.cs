@@ -17,7 +17,12 @@ internal sealed class ScriptedDevice(TestHost host) : INativeLayer
 
     public void Start(string server)
     {
-        host.Options = host.Options with { GameServer = server, NativeLayer = this, Browser = link => OpenedLinks.Add(link.AbsoluteUri) };
+        host.Options = host.Options with
+        {
+            GameServer = server,
+            NativeLayer = this,
+            Browser = link => OpenedLinks.Add(link.AbsoluteUri),
+        };
         host.Start();
         Bundle.FromFolder(Path.Combine(AppContext.BaseDirectory, "Content"));
     }
@@ -36,7 +41,8 @@ internal sealed class ScriptedDevice(TestHost host) : INativeLayer
     }
 
     /// <summary>Runs until the game's root object stands, or is known not to come.</summary>
-    public void RunToHandOver() => host.StepUntil(() => SceneObject.Find("xRoot") is not null || host.Log.Has("load asset error : "));
+    public void RunToHandOver() =>
+        host.StepUntil(() => SceneObject.Find("xRoot") is not null || host.Log.Has("load asset error : "));
 
     public void Call(string method, string argument)
     {
@@ -47,7 +53,8 @@ internal sealed class ScriptedDevice(TestHost host) : INativeLayer
                 Answer("""{"gameID":"zorql_mix","env":1}""", failed: InitFailuresLeft-- > 0);
                 break;
             case "get-check-switchs":
-                Answer($$"""{"sequence":{{message["extra"]!["sequence"]}},"data":{{Switches ?? "[]"}}}""", failed: Switches is null);
+                var sequence = message["extra"]!["sequence"];
+                Answer($$"""{"sequence":{{sequence}},"data":{{Switches ?? "[]"}}}""", failed: Switches is null);
                 break;
             case "user_login_show_dialog":
                 Answer("""{"encryptTrellUser":"user"}""", failed: false);
@@ -60,6 +67,7 @@ internal sealed class ScriptedDevice(TestHost host) : INativeLayer
         void Answer(string extra, bool failed) => NativeBridge.Deliver(
             "EngineBridge",
             "CallStaticMethodViaReflection",
-            $$$"""VelmarNative.SDK|NativeSendMsgToVSDK|{"action":"{{{message["action"]}}}","extra":{{{extra}}},"meta":{"errCode":{{{(failed ? 1 : 0)}}}}}""");
+            "VelmarNative.SDK|NativeSendMsgToVSDK|"
+                + $$$"""{"action":"{{{message["action"]}}}","extra":{{{extra}}},"meta":{"errCode":{{{(failed ? 1 : 0)}}}}}""");
     }
 }

@@ -23,7 +23,8 @@ public sealed class StartUpTests
         var device = new ScriptedDevice(host);
         var launch = device.StartLauncher(deployment);
         var shown = new List<string>();
-        Probe.On().Frame = () => shown.Add($"{launch.desc.Text} {(launch.progress.SceneObject.Active ? launch.progress.Text : "-")}");
+        Probe.On().Frame = () =>
+            shown.Add($"{launch.desc.Text} {(launch.progress.SceneObject.Active ? launch.progress.Text : "-")}");
         Assert.Equal("2.0.0", launch.version.Text);
 
         device.RunToHandOver();
@@ -36,8 +37,12 @@ public sealed class StartUpTests
         Assert.Empty(host.Log.Errors.Concat(host.Log.Exceptions));
 
         var steps = device.AnalyticsEvents.ConvertAll(posted => posted["extra"]!);
-        Assert.All(device.AnalyticsEvents, posted => Assert.Equal("client_game_start track", $"{posted["eventName"]} {posted["eventType"]}"));
-        Assert.Equal(["VersionCheck", "ResourceDownload", "CodeLoad", "GameInit"], steps.Select(step => $"{step["game_start_type"]}"));
+        Assert.All(
+            device.AnalyticsEvents,
+            posted => Assert.Equal("client_game_start track", $"{posted["eventName"]} {posted["eventType"]}"));
+        Assert.Equal(
+            ["VersionCheck", "ResourceDownload", "CodeLoad", "GameInit"],
+            steps.Select(step => $"{step["game_start_type"]}"));
         Assert.Equal((float)steps[^1]["game_start_cur_time"]!, steps.Sum(step => (float)step["game_start_duration"]!), 1e-3);
     });
 
@@ -67,20 +72,21 @@ public sealed class StartUpTests
     [InlineData(Breakage.NoContainer, "Assembly dll error, invalid assembly")]
     [InlineData(Breakage.NoAssembly, "Assembly dll error, invalid assembly")]
     [InlineData(Breakage.NoRoot, "load asset error : Assets/Prefabs/xRoot.template.json")]
-    public void A_loading_failure_logs_its_line_and_the_start_goes_on(Breakage breakage, string line) => TestHost.RunUnstarted(host =>
-    {
-        using var deployment = new Deployment();
-        Break(deployment, breakage);
-        var device = new ScriptedDevice(host);
-        device.StartLauncher(deployment);
+    public void A_loading_failure_logs_its_line_and_the_start_goes_on(Breakage breakage, string line) =>
+        TestHost.RunUnstarted(host =>
+        {
+            using var deployment = new Deployment();
+            Break(deployment, breakage);
+            var device = new ScriptedDevice(host);
+            device.StartLauncher(deployment);
 
-        device.RunToHandOver();
+            device.RunToHandOver();
 
-        Assert.Contains(line, host.Log.Errors);
-        Assert.Equal(breakage != Breakage.NoRoot, SceneObject.Find("xRoot") is not null);
-        Assert.False(host.Log.Has("Record: GameInit"));
-        Assert.Empty(host.Log.Exceptions);
-    });
+            Assert.Contains(line, host.Log.Errors);
+            Assert.Equal(breakage != Breakage.NoRoot, SceneObject.Find("xRoot") is not null);
+            Assert.False(host.Log.Has("Record: GameInit"));
+            Assert.Empty(host.Log.Exceptions);
+        });
 
     [Fact]
     public void A_damaged_metadata_image_is_reported_and_the_code_still_loads() => TestHost.RunUnstarted(host =>
@@ -97,28 +103,33 @@ public sealed class StartUpTests
     });
 
     [Fact]
-    public void The_code_bundles_go_after_ten_seconds_and_a_second_load_of_the_scene_skips_to_the_preloads() => TestHost.RunUnstarted(host =>
-    {
-        using var deployment = new Deployment();
-        var device = new ScriptedDevice(host);
-        device.StartLauncher(deployment);
-        device.RunToHandOver();
-        host.StepFor(11);
-        Assert.Equal(["base unload", "metadata unload", "prefabs/xroot unload"], host.Log.Lines.Where(line => line.EndsWith(" unload")).Order());
-        Assert.Equal("user", Launch.EncryptTrellUser);
-        deployment.IsDown = true;
-        host.Log.Clear();
+    public void The_code_bundles_go_after_ten_seconds_and_a_second_load_of_the_scene_skips_to_the_preloads() =>
+        TestHost.RunUnstarted(host =>
+        {
+            using var deployment = new Deployment();
+            var device = new ScriptedDevice(host);
+            device.StartLauncher(deployment);
+            device.RunToHandOver();
+            host.StepFor(11);
+            Assert.Equal(
+                ["base unload", "metadata unload", "prefabs/xroot unload"],
+                host.Log.Lines.Where(line => line.EndsWith(" unload")).Order());
+            Assert.Equal("user", Launch.EncryptTrellUser);
+            deployment.IsDown = true;
+            host.Log.Clear();
 
-        var second = device.LoadFirstScene();
-        Assert.Empty(Launch.EncryptTrellUser);
-        device.RunToHandOver();
+            var second = device.LoadFirstScene();
+            Assert.Empty(Launch.EncryptTrellUser);
+            device.RunToHandOver();
 
-        Assert.Same(second, Launch.Active);
-        Assert.Empty(second.version.Text);
-        Assert.True(host.Log.Has("Hello from the sandbox's game"));
-        Assert.DoesNotContain(host.Log.Lines, line => line.Contains("game-init") || line.Contains("meta load") || line.Contains("Record: "));
-        Assert.Empty(host.Log.Errors.Concat(host.Log.Exceptions));
-    });
+            Assert.Same(second, Launch.Active);
+            Assert.Empty(second.version.Text);
+            Assert.True(host.Log.Has("Hello from the sandbox's game"));
+            Assert.DoesNotContain(
+                host.Log.Lines,
+                line => line.Contains("game-init") || line.Contains("meta load") || line.Contains("Record: "));
+            Assert.Empty(host.Log.Errors.Concat(host.Log.Exceptions));
+        });
 
     private static void Break(Deployment deployment, Breakage breakage)
     {
@@ -134,5 +145,6 @@ public sealed class StartUpTests
         action();
     }
 
-    private static BundleSource OneFile(string bundle, string path) => new(bundle, [], new Dictionary<string, byte[]> { [path] = [1, 2, 3] });
+    private static BundleSource OneFile(string bundle, string path) =>
+        new(bundle, [], new Dictionary<string, byte[]> { [path] = [1, 2, 3] });
 }

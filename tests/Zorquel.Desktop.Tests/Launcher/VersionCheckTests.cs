@@ -8,7 +8,11 @@ namespace Zorquel.Desktop.Tests.Launcher;
 public sealed class VersionCheckTests
 {
     private const string ThreeRecords = """
-        { "release": { "res_ver": "1", "cdn_url": "release" }, "debug": { "res_ver": "2" }, "audit": { "res_ver": "3", "cdn_url": "" } }
+        {
+          "release": { "res_ver": "1", "cdn_url": "release" },
+          "debug": { "res_ver": "2" },
+          "audit": { "res_ver": "3", "cdn_url": "" }
+        }
         """;
 
     private const string BuiltInCdn = "https://cdn.zorquel.example/Android/production";
@@ -23,7 +27,8 @@ public sealed class VersionCheckTests
     [InlineData("""{ "debug": { "res_ver": "5" } }""", "[1,0]", "5 " + BuiltInCdn)]
     [InlineData("""{ "debug": { "res_ver": "5" } }""", "[1,1]", "0 " + BuiltInCdn)]
     [InlineData("null", "[0,0]", "0 " + BuiltInCdn)]
-    public void The_switches_choose_a_record_whose_gaps_are_filled_from_release_and_the_build(string json, string? switches, string chosen) =>
+    public void The_switches_choose_a_record_whose_gaps_are_filled_from_release_and_the_build(
+        string json, string? switches, string chosen) =>
         TestHost.RunUnstarted(host =>
         {
             var info = Check(host, switches, request => request.Answer(new TavDocument { ["data"] = TavUtils.J2T(json) }));

@@ -66,7 +66,8 @@ public sealed class BadNetworkTests
     {
         using var device = new Device();
         using var cdn = new TestCdn("a=one b=one");
-        cdn.Script("a", TestCdn.CutOff, TestCdn.ServerError, TestCdn.Bytes(File.ReadAllBytes(Path.Combine(cdn.Folder, "b"))[..^1]));
+        byte[] wrongBytes = File.ReadAllBytes(Path.Combine(cdn.Folder, "b"))[..^1];
+        cdn.Script("a", TestCdn.CutOff, TestCdn.ServerError, TestCdn.Bytes(wrongBytes));
         var (_, routine) = device.BeginUpdate(host, cdn.Address);
 
         host.WaitUntil(() => host.Log.Errors.Length > 0 && File.Exists(device.Stored("b")));

@@ -32,7 +32,7 @@ internal sealed class Device : IDisposable
     {
         var operation = ABManager.Active.LoadAssetAsync(name, Asset, typeof(TextAsset));
         host.WaitUntil(operation.IsDone);
-        return $"{name}={operation.GetAsset<TextAsset>()?.Text}";
+        return $"{name}={Encoding.UTF8.GetString(operation.GetAsset<TextAsset>()?.Bytes ?? [])}";
     }));
 
     /// <summary>The relative paths of all files below the folder, sorted.</summary>

@@ -9,21 +9,22 @@ public sealed class AdapterLifeTests
     [Theory]
     [InlineData(true, 100)]
     [InlineData(false, 124.94)]
-    public void In_an_orientation_that_it_does_not_serve_an_adapter_restores_or_rests(bool restore, double y) => TestHost.Run(host =>
-    {
-        Root();
-        var adapter = Element(100, 100).With<UIAdapterPosScale>();
-        (adapter.orientationType, adapter.needRestoreOrigin) = (UIAdapterOrientationType.Portrait, restore);
-        host.Step();
+    public void In_an_orientation_that_it_does_not_serve_an_adapter_restores_or_rests(bool restore, double y) =>
+        TestHost.Run(host =>
+        {
+            Root();
+            var adapter = Element(100, 100).With<UIAdapterPosScale>();
+            (adapter.orientationType, adapter.needRestoreOrigin) = (UIAdapterOrientationType.Portrait, restore);
+            host.Step();
 
-        SetScreen(2400, 1080);
-        host.Step();
-        AssertNear(100, y, adapter.Transform.LocalPosition);
+            SetScreen(2400, 1080);
+            host.Step();
+            AssertNear(100, y, adapter.Transform.LocalPosition);
 
-        SetScreen(1000, 1000);
-        host.Step();
-        AssertNear(177.87, 100, adapter.Transform.LocalPosition);
-    });
+            SetScreen(1000, 1000);
+            host.Step();
+            AssertNear(177.87, 100, adapter.Transform.LocalPosition);
+        });
 
     [Fact]
     public void A_disabled_adapter_catches_up_and_a_rule_applies_once_for_each_layout() => TestHost.Run(host =>

@@ -58,7 +58,8 @@ public sealed class AdapterRuleTests
     public void A_fixed_scale_grows_with_the_spare_room(
         UIAdapterScaleType axes, float ratio, bool keep, bool swap, string expected) => TestHost.Run(host =>
         AssertInBothOrientations(host, 0, expected, element => element.LocalScale, element => element.With<UIAdapterFixedScale>(
-            adapter => (adapter.m_type, adapter.ratio, adapter.aspectRatio, adapter.switchWidthAndHeight) = (axes, ratio, keep, swap))));
+            adapter => (adapter.m_type, adapter.ratio, adapter.aspectRatio, adapter.switchWidthAndHeight) =
+                (axes, ratio, keep, swap))));
 
     [Theory]
     [InlineData(false, false, 0, "200 124.94 | 249.88 100")]
@@ -93,7 +94,8 @@ public sealed class AdapterRuleTests
     private static void AssertInBothOrientations(
         TestHost host, int notch, string table, Func<RectangleTransform, Vector3> read, Action<RectangleTransform> setUp)
     {
-        double[] expected = [.. table.Replace("| ", "").Split(' ').Select(number => double.Parse(number, CultureInfo.InvariantCulture))];
+        double[] expected =
+            [.. table.Replace("| ", "").Split(' ').Select(number => double.Parse(number, CultureInfo.InvariantCulture))];
         Root(1080, 2400, notch);
         var element = Element(100, 100);
         setUp(element);

@@ -14,7 +14,8 @@ public sealed class AutoAspectTests
     [InlineData(1334, 1334, 0, "750x1334", "1334x1334", "1334x1334", 0, 1, 0)]
     [InlineData(750, 1400, 100, "750x1334", "769x1334", "714x1334", -51.31, 1.154, 0)]
     public void A_screen_gives_its_design_sizes_and_notch_values(
-        int width, int height, int notch, string reference, string ui, string screen, double rootY, double notchScale, double left) =>
+        int width, int height, int notch, string reference, string ui, string screen,
+        double rootY, double notchScale, double left) =>
         TestHost.Run(host =>
         {
             var auto = Root(width, height, notch);

@@ -41,13 +41,17 @@ public sealed class ScreenConfigurationTests
         configuration.spriteSource.Add(new SpriteSourceProperty { target = image, isLandscape = true, Value = sprite });
 
         host.Step();
-        Assert.Equal(("竖", TextAlignment.UpperLeft, true, null), (label.Text, label.Alignment, text.SceneObject.Active, image.Sprite));
+        Assert.Equal(
+            ("竖", TextAlignment.UpperLeft, true, null),
+            (label.Text, label.Alignment, text.SceneObject.Active, image.Sprite));
         Assert.Equal((new Vector2(1, 2), new Vector3(5, 6, 0)), (text.AnchoredPosition, bar.LocalPosition));
         Assert.All([text.AnchorMin, text.AnchorMax, text.Pivot], point => AssertNear(0.5, 1, point));
 
         SetScreen(2400, 1080);
         host.Step();
-        Assert.Equal(("横", TextAlignment.LowerRight, false, sprite), (label.Text, label.Alignment, text.SceneObject.Active, image.Sprite));
+        Assert.Equal(
+            ("横", TextAlignment.LowerRight, false, sprite),
+            (label.Text, label.Alignment, text.SceneObject.Active, image.Sprite));
         Assert.Equal((new Vector2(3, 4), new Vector3(7, 8, 0)), (text.AnchoredPosition, bar.LocalPosition));
         Assert.Equal((new Vector3(0, 0, 90), new Vector3(2, 2, 1)), (text.LocalEulerAngles, text.LocalScale));
         Assert.Equal((new Vector2(0, 0.5f), Vector2.One), (fill.AnchorMin, fill.AnchorMax));

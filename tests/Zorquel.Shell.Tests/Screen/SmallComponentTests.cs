@@ -11,14 +11,15 @@ public sealed class SmallComponentTests
         Root();
         var empty = Element().With<EmptyUI>(graphic => graphic.Color = Color.Black);
 
-        Assert.Equal(0, empty.BuildMesh().VertexCount);
+        Assert.True(empty.BuildMesh().Quads.IsEmpty);
         Assert.Same(empty, Stage.HitTest(Display.Size / 2));
     });
 
     [Fact]
     public void Each_scrolling_image_gets_a_material_of_its_own_once() => TestHost.Run(host =>
     {
-        var shared = new Material { Shader = "scroll" };
+        var shared = new Material();
+        shared.SetInt("_Cull", 2);
         Image[] images = [.. new[] { 1, 2 }.Select(_ => Element().With<Image>(image => image.Material = shared))];
         var first = images[0].With<ImageScroll>(scroll => scroll.speedX = 1);
         images[1].With<ImageScroll>(scroll => scroll.speedY = 2);
@@ -28,9 +29,9 @@ public sealed class SmallComponentTests
         host.Step();
 
         Assert.Equal(
-            [("scroll", 1f, 0f), ("scroll", 0f, 2f), ("scroll", 0f, 0f)],
+            [(2, 1f, 0f), (2, 0f, 2f), (2, 0f, 0f)],
             images.Select(image => image.Material).Append(shared)
-                .Select(material => (material.Shader, material.GetFloat("_ScrollSpeedX"), material.GetFloat("_ScrollSpeedY"))));
+                .Select(used => (used.GetInt("_Cull"), used.GetFloat("_ScrollSpeedX"), used.GetFloat("_ScrollSpeedY"))));
         Assert.False(imageless.Enabled);
     });
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 
 namespace Velmar.Host;
 
-/// <summary>A figure of moving pieces from one atlas. It is drawn among the graphics of its canvas, and takes no touches.</summary>
+/// <summary>
+/// A figure of moving pieces from one atlas. It is drawn among the graphics of its canvas, and takes no touches.
+/// </summary>
 [Requires(typeof(Renderer))]
 public sealed class AnimatedFigure : Component, IPaintable
 {

@@ -19,9 +19,6 @@ public sealed class FigurePart
     /// <summary>Where the pivot rests, in the figure's space.</summary>
     public Vector2 Position { get; set; }
 
-    /// <summary>The angle of rest, in degrees.</summary>
-    public float Angle { get; set; }
-
     /// <summary>How far the piece moves to either side.</summary>
     public float Sway { get; set; }
 
@@ -40,7 +37,7 @@ public sealed class FigurePart
     internal Matrix3x2 PoseAt(double seconds)
     {
         float reach = Period > 0 ? (float)Math.Sin(Math.Tau * ((seconds / Period) + Phase)) : 0;
-        return Matrix3x2.CreateRotation(float.DegreesToRadians(Angle + (Swing * reach)))
+        return Matrix3x2.CreateRotation(float.DegreesToRadians(Swing * reach))
             * Matrix3x2.CreateTranslation(Position + (new Vector2(Sway, Bob) * reach));
     }
 

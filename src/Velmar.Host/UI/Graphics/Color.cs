@@ -14,8 +14,6 @@ public readonly record struct Color(float R, float G, float B, float A)
 
     public static Color Black => new(0, 0, 0);
 
-    public static Color Clear => default;
-
     /// <summary>Tints one colour with another.</summary>
     public static Color operator *(Color left, Color right) =>
         new(left.R * right.R, left.G * right.G, left.B * right.B, left.A * right.A);

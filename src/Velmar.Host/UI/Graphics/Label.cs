@@ -54,5 +54,6 @@ public class Label : Graphic
     {
     }
 
-    private protected override void Paint(IPainter painter, in Matrix3x2 matrix, Color tint) => painter.DrawText(this, matrix, tint);
+    private protected override void Paint(IPainter painter, in Matrix3x2 matrix, Color tint) =>
+        painter.DrawText(this, matrix, tint);
 }

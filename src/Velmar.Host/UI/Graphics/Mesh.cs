@@ -12,8 +12,6 @@ public sealed class Mesh
 
     public ReadOnlySpan<Quad> Quads => CollectionsMarshal.AsSpan(_quads);
 
-    public int VertexCount => _quads.Count * 4;
-
     public void Clear() => _quads.Clear();
 
     public void AddQuad(Rect area, Rect uv, Color color) => _quads.Add(new Quad(area, uv, color));

@@ -35,7 +35,9 @@ public sealed class ABVersionData
     /// <summary>The bundle's path in lower case.</summary>
     public string _name = "";
 
-    /// <summary>The digest of the bundle's file. Any text serves to tell versions apart; see <see cref="BundleDigest"/>.</summary>
+    /// <summary>
+    /// The digest of the bundle's file. Any text serves to tell versions apart; see <see cref="BundleDigest"/>.
+    /// </summary>
     public string _md5 = "";
 
     /// <summary>The names of the bundle's direct dependencies; empty or null for none.</summary>

@@ -10,7 +10,8 @@ public static class VersionContainer
     private const int HeaderSize = KeySize + sizeof(int);
 
     /// <summary>Wraps the payload between runs of random bytes. Without those, equal input gives equal bytes.</summary>
-    public static byte[] Wrap(ReadOnlySpan<byte> payload, ReadOnlySpan<byte> key, ushort leadingFiller = 0, int trailingFiller = 0)
+    public static byte[] Wrap(
+        ReadOnlySpan<byte> payload, ReadOnlySpan<byte> key, ushort leadingFiller = 0, int trailingFiller = 0)
     {
         byte[] container = new byte[checked(sizeof(ushort) + leadingFiller + HeaderSize + payload.Length + trailingFiller)];
         BinaryPrimitives.WriteUInt16LittleEndian(container, leadingFiller);

@@ -33,7 +33,9 @@ public sealed partial class ABManager
     /// <summary>The handle of the bundle that <see cref="GetFinishedAB"/> hands out, if any.</summary>
     public Bundle? GetABSync(string assetBundleName) => GetFinishedAB(GetAssetBundleName(assetBundleName))?.m_AssetBundle;
 
-    /// <summary>Keeps a bundle that was handed out until the matching <see cref="UnRefAB"/>. Does nothing for any other.</summary>
+    /// <summary>
+    /// Keeps a bundle that was handed out until the matching <see cref="UnRefAB"/>. Does nothing for any other.
+    /// </summary>
     public void RefAB(string assetBundleName) => AddReferences(assetBundleName, 1);
 
     public void UnRefAB(string assetBundleName) => AddReferences(assetBundleName, -1);
@@ -70,7 +72,8 @@ public sealed partial class ABManager
     {
         foreach (var bundle in m_FinishedAssetBundles.Values)
         {
-            // One frame can outlast the timer, as when the app was suspended. Who was handed the bundle in it still gets to use it.
+            // One frame can outlast the timer, as when the app was suspended.
+            // Whoever was handed the bundle in that frame still gets to use it.
             if (!bundle.TickAlived(FrameTime.UnscaledDelta) && bundle.HandOutFrame != FrameTime.FrameCount)
             {
                 m_forceReleaseAB.Add(bundle);

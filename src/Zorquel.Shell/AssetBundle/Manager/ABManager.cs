@@ -23,7 +23,7 @@ public sealed partial class ABManager : Component
     /// <summary>Creates the manager, unless there is one.</summary>
     /// <param name="h5mode">Browser mode: bundles come from the web, not from files.</param>
     /// <param name="downloadPath">The download folder, or in browser mode the base address; either ends in "/".</param>
-    /// <param name="manifest">The bundles by name, kept and not copied. Without it, browser mode fetches the version file.</param>
+    /// <param name="manifest">The bundles by name; not copied. Without it, browser mode fetches the version file.</param>
     /// <param name="ver">The version in the query of that request.</param>
     public static IEnumerator Init(bool h5mode, string downloadPath, Dictionary<string, ABVersionData>? manifest, string? ver)
     {

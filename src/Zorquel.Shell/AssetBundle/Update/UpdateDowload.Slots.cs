@@ -119,5 +119,6 @@ public sealed partial class UpdateDowload
         }
     }
 
-    private static void LogFailure(UpdateAB bundle, string error) => Log.Error($"download asset {bundle.m_name} failed : {error}");
+    private static void LogFailure(UpdateAB bundle, string error) =>
+        Log.Error($"download asset {bundle.m_name} failed : {error}");
 }

@@ -112,7 +112,9 @@ public sealed partial class UpdateDowload
         return lost;
     }
 
-    /// <summary>The query that gets an update past the caches: fixed for a numbered version, and otherwise new each time.</summary>
+    /// <summary>
+    /// The query that gets an update past the caches: fixed for a numbered version, and otherwise new each time.
+    /// </summary>
     private string createVerSuffix()
     {
         bool numbered = int.TryParse(m_ver, CultureInfo.InvariantCulture, out int number) && number != -1;
