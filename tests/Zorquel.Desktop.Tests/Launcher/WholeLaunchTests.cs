@@ -1,3 +1,4 @@
+using System.Drawing;
 using System.Text;
 using Zorquel.Sandbox;
 
@@ -45,6 +46,29 @@ public sealed class WholeLaunchTests : IDisposable
         second.Window.PressKey("Return");
         second.WaitForLine("Record: End");
         EndCleanly(second);
+    }
+
+    [Fact]
+    public void A_download_shows_its_percentage_in_the_window()
+    {
+        const int PercentageColour = 0xFFD878;
+        var percentageArea = new Rectangle(165, 730, 120, 28);
+        var (configuration, lastBundle) = (new TaskCompletionSource(), new TaskCompletionSource());
+        using var deployment = new Deployment
+        {
+            BeforeAnswer = context => context.Request.Path == "/cdn/base" ? lastBundle.Task : configuration.Task,
+        };
+        using var program = Start("Zorquel.Desktop", deployment.Address);
+        Assert.False(ShowsPercentage());
+
+        configuration.SetResult();
+        program.WaitUntil(ShowsPercentage);
+        Assert.DoesNotContain(program.Lines, line => line.Contains("Record: CodeLoad"));
+
+        lastBundle.SetResult();
+        program.WaitForLine(Greeting);
+
+        bool ShowsPercentage() => program.Window.Screenshot().Cut(percentageArea).Contains(PercentageColour);
     }
 
     [Fact]
