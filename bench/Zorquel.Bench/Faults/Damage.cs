@@ -107,10 +107,11 @@ internal sealed class Damage : IMeasurement
         }
     }
 
-    // Permissions would not stop root. A file where a folder belongs stops everyone.
+    // Permissions would not stop root, and the update clears a plain file out of its way. A link to nowhere stays.
     private void Obstruct(Report report, Rig rig, string what, string folder)
     {
-        AtomicFile.Write(folder, []);
+        Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+        File.CreateSymbolicLink(folder, "nowhere/at-all");
         using (var program = rig.Start())
         {
             program.WaitUntil(() => program.Count(" download asset ui/home failed : ") >= 2);
