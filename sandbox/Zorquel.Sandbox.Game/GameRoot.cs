@@ -24,18 +24,35 @@ public sealed class GameRoot : Component
 
     protected override void OnDestroy() => Input.KeyPressed -= PressStartOnEnter;
 
-    private static void ExplainEmptyButton() =>
-        Platform.ShowModal(new ShowModalOption { title = "Sandbox", content = "A real game would put something here." }).Forget();
+    private static void Tell(string message) =>
+        Platform.ShowModal(new ShowModalOption { title = "Sandbox", content = message }).Forget();
 
     private async Task LogIn()
     {
-        var account = await Platform.Login(LoginType.Normal);
-        Launch.EncryptTrellUser = account.encryptTrellUser ?? "";
+        while (IsAlive)
+        {
+            try
+            {
+                Launch.EncryptTrellUser = (await Platform.Login(LoginType.Normal)).encryptTrellUser ?? "";
+            }
+            catch (Exception refusal)
+            {
+                Log.Warning($"The login failed and is tried again: {refusal.Message}");
+                await MainThread.Delay(TimeSpan.FromSeconds(1));
+                continue;
+            }
 
+            OfferStart();
+            return;
+        }
+    }
+
+    private void OfferStart()
+    {
         var screen = _launch.loginData;
         foreach (var button in new[] { screen.bbs, screen.customerService, screen.repair, screen.tipBtn, screen.btnChangeServer })
         {
-            button.Clicked += ExplainEmptyButton;
+            button.Clicked += () => Tell("A real game would put something here.");
         }
 
         screen.login.Clicked += () => StartRoutine(EnterGame());
@@ -70,6 +87,13 @@ public sealed class GameRoot : Component
 
         var home = ABManager.Active.LoadAssetAsync(HomeBundle, "Assets/Home/Home.template.json", typeof(Template));
         yield return home;
+        if (home.GetAsset<Template>() is not { } homeScreen)
+        {
+            // A damaged bundle has been deleted by now, and the next start fetches it again.
+            Tell("A file is damaged. Please start the game again.");
+            yield break;
+        }
+
         ABManager.Active.RefAB(HomeBundle);
         while (!link.IsConnected)
         {
@@ -78,7 +102,7 @@ public sealed class GameRoot : Component
 
         // Later children are drawn on top: the launch screen keeps covering the new one until it has run its bar out.
         var uiRoot = _launch.SceneObject.Parent;
-        home.GetAsset<Template>()?.Instantiate(uiRoot);
+        homeScreen.Instantiate(uiRoot);
         _launch.SceneObject.SetParent(uiRoot);
         _launch.Finish();
     }

@@ -8,6 +8,8 @@ internal sealed class ScriptedDevice(TestHost host) : INativeLayer
 {
     public int InitFailuresLeft { get; set; }
 
+    public int LoginFailuresLeft { get; set; }
+
     /// <summary>The answer for "RES_TEST" and "AUDIT", as JSON; null to fail the query.</summary>
     public string? Switches { get; set; } = "[0,0]";
 
@@ -57,7 +59,7 @@ internal sealed class ScriptedDevice(TestHost host) : INativeLayer
                 Answer($$"""{"sequence":{{sequence}},"data":{{Switches ?? "[]"}}}""", failed: Switches is null);
                 break;
             case "user_login_show_dialog":
-                Answer("""{"encryptTrellUser":"user"}""", failed: false);
+                Answer("""{"encryptTrellUser":"user"}""", failed: LoginFailuresLeft-- > 0);
                 break;
             case "report_log_post":
                 AnalyticsEvents.Add(message["extra"]!);

@@ -47,10 +47,10 @@ public sealed class StartUpTests
     });
 
     [Fact]
-    public void A_failed_initialisation_and_a_server_that_comes_up_late_are_waited_out() => TestHost.RunUnstarted(host =>
+    public void A_failed_initialisation_a_late_server_and_a_refused_login_are_waited_out() => TestHost.RunUnstarted(host =>
     {
         using var deployment = new Deployment { IsDown = true };
-        var device = new ScriptedDevice(host) { InitFailuresLeft = 2 };
+        var device = new ScriptedDevice(host) { InitFailuresLeft = 2, LoginFailuresLeft = 1 };
         device.StartLauncher(deployment);
 
         host.StepUntil(() => host.Log.Has("Record: VersionCheck"));
@@ -60,9 +60,9 @@ public sealed class StartUpTests
         host.StepUntil(() => FrameTime.GameTime > 5);
         Assert.Null(Launch.launchInfo);
         deployment.IsDown = false;
-        device.RunToHandOver();
+        host.StepUntil(() => host.Log.Has("Record: StartButtonShow"));
 
-        Assert.True(host.Log.Has("Record: GameInit"));
+        Assert.StartsWith("The login failed", Assert.Single(host.Log.Warnings));
     });
 
     [Theory]
