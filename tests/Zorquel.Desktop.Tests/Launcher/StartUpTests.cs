@@ -19,7 +19,13 @@ public sealed class StartUpTests
     [Fact]
     public void A_first_start_shows_its_download_loads_the_code_and_reports_each_step() => TestHost.RunUnstarted(host =>
     {
-        using var deployment = new Deployment();
+        var percentageSeen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var deployment = new Deployment
+        {
+            BeforeAnswer = context => context.Request.Path.StartsWithSegments("/cdn", out var file) && file != "/vfile"
+                ? percentageSeen.Task
+                : Task.CompletedTask,
+        };
         var device = new ScriptedDevice(host);
         var launch = device.StartLauncher(deployment);
         var shown = new List<string>();
@@ -27,6 +33,8 @@ public sealed class StartUpTests
             shown.Add($"{launch.desc.Text} {(launch.progress.SceneObject.Active ? launch.progress.Text : "-")}");
         Assert.Equal("2.0.0", launch.version.Text);
 
+        host.StepUntil(() => shown.Exists(status => status.EndsWith('%')));
+        percentageSeen.SetResult();
         device.RunToHandOver();
 
         Assert.Equal(["检查更新中 -", "正在更新中 0.0%"], shown.Distinct().Take(2));
