@@ -57,8 +57,9 @@ public class UI_AutoAspectHandlerAOT
         var safe = Display.SafeArea;
         if (safe.Y > 0 || safe.X > 0 || safe.Width < uiWidth || safe.Height < uiHeight)
         {
-            // For a moment during a rotation the safe area still describes the other orientation.
-            if ((safe.Width - safe.Height) * (uiWidth - uiHeight) < 0)
+            // For a moment during a rotation the safe area still describes the other orientation. A notch can give that
+            // shape to the true safe area of a nearly square screen too, but that one lies within the screen.
+            if ((safe.Width - safe.Height) * (uiWidth - uiHeight) < 0 && (safe.Max.X > uiWidth || safe.Max.Y > uiHeight))
             {
                 isDirty = true;
                 return;

@@ -13,6 +13,8 @@ public sealed class AutoAspectTests
     [InlineData(2400, 1080, 90, "1334x750", "1666x750", "1666x750", 0, 1, 62.5)]
     [InlineData(1334, 1334, 0, "750x1334", "1334x1334", "1334x1334", 0, 1, 0)]
     [InlineData(750, 1400, 100, "750x1334", "769x1334", "714x1334", -51.31, 1.154, 0)]
+    [InlineData(800, 850, 100, "750x1334", "1422x1334", "1255x1334", -88.93, 1.267, 0)]
+    [InlineData(850, 800, 100, "1334x750", "1334x1255", "1334x1255", 0, 1, 156.94)]
     public void A_screen_gives_its_design_sizes_and_notch_values(
         int width, int height, int notch, string reference, string ui, string screen,
         double rootY, double notchScale, double left) =>
