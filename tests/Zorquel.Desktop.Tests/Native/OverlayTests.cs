@@ -51,15 +51,38 @@ public sealed class OverlayTests
         Assert.Null(SceneObject.FindComponent<ModalDialog>());
     });
 
-    [Fact]
-    public void A_long_message_fits_its_panel_and_the_panel_either_orientation() => TestHost.RunUnstarted(host =>
-    {
-        var desktop = new WindowlessDesktop(host);
-        _ = Platform.ShowModal(new() { title = "协议", content = new string('字', 300) });
+    [Theory]
+    [InlineData("字", 24, false)]
+    [InlineData("字", 5000, true)]
+    [InlineData("😀\n", 40, true)]
+    public void Long_texts_shrink_and_then_are_cut_to_stay_in_their_panels(string piece, int count, bool cut) =>
+        TestHost.RunUnstarted(host =>
+        {
+            var desktop = new WindowlessDesktop(host);
+            string text = string.Concat(Enumerable.Repeat(piece, count));
+            _ = Platform.ShowModal(new() { title = text, content = text, confirmText = text, cancelText = text });
+            Platform.ShowLoading(new() { title = text });
 
-        var (message, panel) = (Dialog().Message, Dialog().Panel);
-        var glyphs = new TextLayout().Arrange(message, desktop).ToArray();
-        Assert.All(glyphs, glyph => Assert.True(message.RectangleTransform.Rect.Contains(glyph.Pen)));
+            var loading = SceneObject.FindComponent<LoadingIndicator>()!.Title;
+            Assert.All([Dialog().Title, Dialog().Message, Dialog().ConfirmText, Dialog().CancelText, loading], label =>
+            {
+                var glyphs = new TextLayout().Arrange(label, desktop).ToArray();
+                Assert.All(glyphs, glyph => Assert.True(label.RectangleTransform.Rect.Contains(glyph.Pen)));
+                Assert.Matches(cut ? $"^({piece})+({piece.Trim()})?…$" : $"^{text}$", label.Text);
+            });
+
+            float shrunk = loading.FontSize;
+            Platform.ShowLoading(new() { title = "加载中" });
+            Assert.True(loading.FontSize > shrunk);
+        });
+
+    [Fact]
+    public void The_tallest_dialog_fits_either_orientation() => TestHost.RunUnstarted(host =>
+    {
+        _ = new WindowlessDesktop(host);
+        _ = Platform.ShowModal(new() { title = "协议", content = new string('字', 5000) });
+
+        var panel = Dialog().Panel;
         Assert.All(Enum.GetValues<ScreenOrientation>(), orientation =>
         {
             Display.Orientation = orientation;

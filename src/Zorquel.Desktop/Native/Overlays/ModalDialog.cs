@@ -14,7 +14,6 @@ public sealed class ModalDialog : Component
     private const float TitleHeight = 74;
     private const float ShortestMessage = 70;
     private const float TallestMessage = 370;
-    private const float SmallestFont = 12;
 
     private Action<string>? _onClosed;
 
@@ -37,10 +36,6 @@ public sealed class ModalDialog : Component
     internal void Show(NativeRequest request, IGlyphMetrics font, Action<string> onClosed)
     {
         _onClosed = onClosed;
-        Title.Text = request.Text("title").Trim();
-        Message.Text = request.Text("message").Trim();
-        ConfirmText.Text = request.Text("actionText");
-        CancelText.Text = request.Text("cancelText");
         Confirm.Clicked += () => onClosed(Confirmed);
         Cancel.Clicked += () => onClosed(Cancelled);
 
@@ -50,10 +45,10 @@ public sealed class ModalDialog : Component
             Confirm.Transform.LocalPosition = Confirm.Transform.LocalPosition with { X = 0 };
         }
 
-        Shrink(Title, TitleHeight, font);
-        Shrink(ConfirmText, ConfirmText.RectangleTransform.Rect.Height, font);
-        Shrink(CancelText, CancelText.RectangleTransform.Rect.Height, font);
-        float messageHeight = Math.Clamp(Shrink(Message, TallestMessage, font), ShortestMessage, TallestMessage);
+        Title.Fit(request.Text("title"), font);
+        ConfirmText.Fit(request.Text("actionText"), font);
+        CancelText.Fit(request.Text("cancelText"), font);
+        float messageHeight = Math.Max(Message.Fit(request.Text("message"), font, TallestMessage), ShortestMessage);
         float unusedTitle = Title.Text.Length == 0 ? TitleHeight : 0;
         Message.RectangleTransform.SizeDelta += new Vector2(0, unusedTitle);
         Panel.SizeDelta += new Vector2(0, messageHeight - unusedTitle);
@@ -62,22 +57,4 @@ public sealed class ModalDialog : Component
     /// <summary>Enter confirms. Escape cancels, or closes a dialog without that button as neither.</summary>
     internal void Press(Key key) =>
         _onClosed?.Invoke(key == Key.Enter ? Confirmed : Cancel.SceneObject.Active ? Cancelled : Dismissed);
-
-    /// <summary>Makes the font smaller until the text fits that height, and returns the height that it then takes.</summary>
-    private static float Shrink(Label label, float room, IGlyphMetrics font)
-    {
-        var layout = new TextLayout();
-        while (true)
-        {
-            float height = layout.Arrange(label, font) is [var first, ..] glyphs
-                ? first.Pen.Y - glyphs[^1].Pen.Y + (label.FontSize * label.LineSpacing)
-                : 0;
-            if (height <= room || label.FontSize <= SmallestFont)
-            {
-                return height;
-            }
-
-            label.FontSize--;
-        }
-    }
 }

@@ -23,7 +23,7 @@ internal sealed class Overlays(Func<OverlayArt> art)
         });
     }
 
-    public void ShowLoading(string title) => (_loading ??= Build<LoadingIndicator>()).Show(title);
+    public void ShowLoading(string title) => (_loading ??= Build<LoadingIndicator>()).Show(title, art().Font);
 
     public void HideLoading() => Remove(ref _loading);
 
