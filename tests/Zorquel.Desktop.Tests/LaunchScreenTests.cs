@@ -33,8 +33,11 @@ public sealed class LaunchScreenTests
     [InlineData(450, 800, 0)]
     [InlineData(450, 800, 40)]
     [InlineData(1080, 2400, 100)]
+    [InlineData(750, 1334, 100)]
+    [InlineData(750, 1400, 100)]
     [InlineData(768, 1024, 0)]
-    public void Every_button_is_in_the_safe_area_and_takes_its_taps_in_both_orientations(int width, int height, int notch) =>
+    [InlineData(800, 850, 100)]
+    public void Buttons_are_reachable_and_the_version_is_in_its_corner_in_both_orientations(int width, int height, int notch) =>
         TestHost.RunUnstarted(host =>
         {
             host.Options = host.Options with { ScreenSize = (width, height), Notch = notch };
@@ -49,6 +52,8 @@ public sealed class LaunchScreenTests
                 UI_AutoAspect.Active!.Landscape = landscape;
                 host.Step();
                 Assert.All(buttons, AssertReachable);
+                var version = launch.version.Transform.WorldMatrix.Translation;
+                Assert.InRange(version.X, 0, Display.SafeArea.X + (Display.Width / 25));
 
                 launch.ShowSubview();
                 launch.oldAppTip.Active = true;
