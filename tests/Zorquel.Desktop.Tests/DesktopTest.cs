@@ -1,11 +1,11 @@
 namespace Zorquel.Desktop.Tests;
 
 /// <summary>Gives each test a virtual screen, and fails it when its program logs an exception or a fault in the scene data.</summary>
-public abstract class DesktopTest : IDisposable
+public abstract class DesktopTest(VirtualScreen? screen = null) : IDisposable
 {
     protected const string Program = "Zorquel.Desktop";
 
-    private readonly VirtualScreen _screen = new();
+    private readonly VirtualScreen _screen = screen ?? new();
     private RunningProgram? _program;
 
     public void Dispose()

@@ -13,7 +13,9 @@ public sealed class DrawingTests : DesktopTest
 
         Assert.Equal((0xFF8000, 0x0080FF), (shot[575, 317], shot[575, 416]));
         Assert.Equal([0x969696], shot.Cut(new Rectangle(125, 467, 100, 100)).Distinct());
-        Assert.All(shot.Cut(new Rectangle(525, 467, 100, 100)), color => Assert.InRange(color & 0xFF, 0xFD, 0xFF));
+
+        // A scaled-down disc on its own grey, from which an edge can stray to the light as well as to the dark.
+        Assert.All(shot.Cut(new Rectangle(525, 467, 100, 100)), color => Assert.InRange(color & 0xFF, 0x7E, 0x82));
 
         // A quarter of the way across, the first stripe gives way to the second and comes round again.
         program.WaitUntil(() => program.Window.Screenshot()[350, 517] == 0xFF00FF);

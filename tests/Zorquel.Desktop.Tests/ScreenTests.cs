@@ -33,6 +33,27 @@ public sealed class ScreenTests : DesktopTest
     }
 
     [Fact]
+    public void Every_click_counts_once_however_short_it_is()
+    {
+        var program = StartTestScene("450x800");
+        var window = program.Window;
+        var (x, y) = (225, 45);
+
+        for (int i = 0; i < 10; i++)
+        {
+            window.Click(x, y);
+        }
+
+        window.Press(x, y);
+        window.ReleaseAndPress(x, y);
+        window.Release(x, y);
+        window.Close();
+
+        program.WaitForExit();
+        Assert.Equal(12, program.Lines.Count(line => line.EndsWith("Tapped", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_button_darkens_under_the_mouse_and_its_click_can_turn_the_window()
     {
         var program = StartTestScene("450x800");

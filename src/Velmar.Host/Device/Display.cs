@@ -20,6 +20,9 @@ public static class Display
 
     public static Vector2 Size => new(Width, Height);
 
+    /// <summary>How deep the notch is, in pixels. A change shows in the safe area once a size is reported.</summary>
+    public static int Notch { get; set; } = Engine.Options.Notch;
+
     /// <summary>The part of the screen that no notch covers.</summary>
     public static Rect SafeArea { get; private set; }
 
@@ -45,7 +48,7 @@ public static class Display
     /// <summary>Reports a new size. The device's notch is at the top in portrait and on the left in landscape.</summary>
     public static void Resize(int width, int height)
     {
-        int notch = Math.Min(Engine.Options.Notch, Math.Max(width, height) / 2);
+        int notch = Math.Min(Notch, Math.Max(width, height) / 2);
         Resize(width, height, width > height ? new Rect(notch, 0, width - notch, height) : new Rect(0, 0, width, height - notch));
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Velmar.Host;
 
@@ -12,6 +11,7 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
     private const int FramesPerSecond = 60;
 
     private readonly WindowSize _size = new(size);
+    private readonly Finger _finger = new();
     private readonly Speaker _speaker = new();
     private Painter? _painter;
     private bool _isFocused;
@@ -21,9 +21,13 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
     public void Open()
     {
         // Unless it always runs, a minimised window stops the loop, and with it the heartbeats of every connection.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size.Width, size.Height, "Zorquel");
         Raylib.SetExitKey(KeyboardKey.Null);
+
+        // A window manager that gets to see an oversized window crops or maximises it.
+        _size.FitMonitor();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>Draws the scene as it stands. Frames before this call had no input and were not drawn.</summary>
@@ -48,8 +52,7 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
         }
 
         _size.ReportToDisplay();
-        var mouse = Raylib.GetMousePosition();
-        Input.ReportPointer(new Vector2(mouse.X + 0.5f, Display.Height - mouse.Y - 0.5f), Raylib.IsMouseButtonDown(MouseButton.Left));
+        _finger.ReportToInput();
         ReadKeys();
         ReadFocus();
     }
@@ -65,6 +68,7 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
         Raylib.BeginDrawing();
         _painter.PaintStage();
         Notch.Draw();
+        _finger.Watch();
         Raylib.EndDrawing();
         _speaker.Update();
     }

@@ -10,28 +10,26 @@ namespace Zorquel.Testing;
 public sealed class ProgramWindow
 {
     private const int LeftButton = 1;
+    private const string Ping = "_NET_WM_PING";
 
     private readonly RunningProgram _program;
     private readonly nint _connection;
+    private readonly nint _frame;
     private readonly nint _window;
 
     internal ProgramWindow(RunningProgram program, nint connection)
     {
         (_program, _connection) = (program, connection);
-        _window = FindByTitle("Zorquel");
 
-        // It opens in the middle, from where it would leave the screen when it turns.
-        MoveToCorner(Size);
+        // A window manager puts the window inside a frame of its own.
+        (_frame, _window) = ChildrenOf(X11.XDefaultRootWindow(_connection))
+            .SelectMany(outer => ChildrenOf(outer).Append(outer).Where(IsTheProgram).Select(inner => (outer, inner))).Single();
     }
 
-    public Size Size
-    {
-        get
-        {
-            X11.XGetGeometry(_connection, _window, out _, out _, out _, out int width, out int height, out _, out _);
-            return new Size(width, height);
-        }
-    }
+    public Size Size => BoundsOf(_window).Size;
+
+    /// <summary>Its place on the screen, with its title bar and borders.</summary>
+    public Rectangle Frame => BoundsOf(_frame);
 
     /// <summary>
     /// Waits until the program has looked at its events that many times, which it does after each frame, or has ended.
@@ -40,26 +38,42 @@ public sealed class ProgramWindow
     {
         for (int i = 0; i < count; i++)
         {
-            SendProtocol("_NET_WM_PING");
-            _program.WaitUntil(() => X11.XCheckTypedEvent(_connection, X11.ClientMessage, out _) || _program.HasExited, "a frame");
+            SendProtocol(Ping);
+            _program.WaitUntil(() => TakePingAnswer() || _program.HasExited, "a frame");
         }
     }
 
+    /// <summary>It also goes to the screen's corner, so that it stays in view.</summary>
     public void Resize(int width, int height)
     {
-        MoveToCorner(new Size(width, height));
+        X11.XMoveResizeWindow(_connection, _window, 0, 0, width, height);
         WaitFrames();
     }
 
-    public void Click(int x, int y)
+    public void Move(int x, int y)
     {
-        Press(x, y);
-        Release(x, y);
+        X11.XMoveResizeWindow(_connection, _window, x, y, Size.Width, Size.Height);
+        _program.WaitUntil(() => Frame.Contains(x, y) && Frame.Right >= x + Size.Width, "the move");
     }
 
-    public void Press(int x, int y) => SendPointer(X11.ButtonPress, x, y);
+    /// <summary>Asks the window manager for a state such as "_NET_WM_STATE_FULLSCREEN", and does not wait for it.</summary>
+    public void AddState(string name)
+    {
+        const int Add = 1;
+        var request = Message("_NET_WM_STATE", Add) with { Data1 = Atom(name) };
+        X11.XSendEvent(_connection, X11.XDefaultRootWindow(_connection), propagate: false, X11.SubstructureRedirectMask, request);
+        X11.XFlush(_connection);
+    }
 
-    public void Release(int x, int y) => SendPointer(X11.ButtonRelease, x, y);
+    /// <summary>The press and the release arrive together, as a touchpad's tap can.</summary>
+    public void Click(int x, int y) => SendPointer(x, y, X11.ButtonPress, X11.ButtonRelease);
+
+    public void Press(int x, int y) => SendPointer(x, y, X11.ButtonPress);
+
+    public void Release(int x, int y) => SendPointer(x, y, X11.ButtonRelease);
+
+    /// <summary>Both arrive together, as the middle of a quick double click can.</summary>
+    public void ReleaseAndPress(int x, int y) => SendPointer(x, y, X11.ButtonRelease, X11.ButtonPress);
 
     /// <param name="name">As X names it: "Return", "Escape".</param>
     public void PressKey(string name)
@@ -89,39 +103,50 @@ public sealed class ProgramWindow
         return new Screenshot(size, pixels);
     }
 
-    private nint FindByTitle(string title)
+    private nint[] ChildrenOf(nint window)
     {
-        X11.XQueryTree(_connection, X11.XDefaultRootWindow(_connection), out _, out _, out nint list, out int count);
-        nint[] windows = new nint[count];
-        Marshal.Copy(list, windows, 0, count);
+        X11.XQueryTree(_connection, window, out _, out _, out nint list, out int count);
+        nint[] children = [.. Enumerable.Range(0, count).Select(i => Marshal.ReadIntPtr(list, i * nint.Size))];
         X11.XFree(list);
-        return windows.Single(window =>
-        {
-            X11.XFetchName(_connection, window, out string? name);
-            return name == title;
-        });
+        return children;
     }
 
-    private void MoveToCorner(Size size) => X11.XMoveResizeWindow(_connection, _window, 0, 0, size.Width, size.Height);
+    private bool IsTheProgram(nint window)
+    {
+        X11.XFetchName(_connection, window, out string? name);
+        return name == "Zorquel";
+    }
 
-    private void SendPointer(int type, int x, int y)
+    private Rectangle BoundsOf(nint window)
+    {
+        X11.XGetGeometry(_connection, window, out _, out int x, out int y, out int width, out int height, out _, out _);
+        return new Rectangle(x, y, width, height);
+    }
+
+    // What the program asks of a window manager comes the same way.
+    private bool TakePingAnswer() => X11.XCheckTypedEvent(_connection, X11.ClientMessage, out var got) && got.Data0 == Atom(Ping);
+
+    private void SendPointer(int x, int y, params int[] types)
     {
         Send(new X11.Event { Type = X11.MotionNotify, X = x, Y = y });
-        Send(new X11.Event { Type = type, X = x, Y = y, KeyOrButton = LeftButton });
+        Send([.. types.Select(type => new X11.Event { Type = type, X = x, Y = y, KeyOrButton = LeftButton })]);
         WaitFrames();
     }
 
-    private void SendProtocol(string name) => Send(new X11.Event
-    {
-        Type = X11.ClientMessage,
-        MessageType = X11.XInternAtom(_connection, "WM_PROTOCOLS", onlyIfExists: false),
-        Format = 32,
-        Protocol = X11.XInternAtom(_connection, name, onlyIfExists: false),
-    });
+    private void SendProtocol(string name) => Send(Message("WM_PROTOCOLS", Atom(name)));
 
-    private void Send(X11.Event sent)
+    private X11.Event Message(string type, nint data) =>
+        new() { Type = X11.ClientMessage, Window = _window, MessageType = Atom(type), Format = 32, Data0 = data };
+
+    private nint Atom(string name) => X11.XInternAtom(_connection, name, onlyIfExists: false);
+
+    private void Send(params X11.Event[] events)
     {
-        X11.XSendEvent(_connection, _window, propagate: false, mask: 0, sent with { Window = _window });
+        foreach (var sent in events)
+        {
+            X11.XSendEvent(_connection, _window, propagate: false, mask: 0, sent with { Window = _window });
+        }
+
         X11.XFlush(_connection);
     }
 }

@@ -13,6 +13,7 @@ internal static class X11
     public const int ClientMessage = 33;
     public const int ZPixmap = 2;
     public const nint SubstructureNotifyMask = 1 << 19;
+    public const nint SubstructureRedirectMask = 1 << 20;
 
     private const string Library = "libX11.so.6";
 
@@ -87,7 +88,7 @@ internal static class X11
     [DllImport(Library)]
     private static extern void XSetErrorHandler(ErrorHandler handler);
 
-    /// <summary>A union: a client message has the first three fields after the window, an input event the last three.</summary>
+    /// <summary>A union: a client message has the first four fields after the window, an input event the last three.</summary>
     [StructLayout(LayoutKind.Explicit, Size = 192)]
     public struct Event
     {
@@ -95,7 +96,8 @@ internal static class X11
         [FieldOffset(32)] public nint Window;
         [FieldOffset(40)] public nint MessageType;
         [FieldOffset(48)] public int Format;
-        [FieldOffset(56)] public nint Protocol;
+        [FieldOffset(56)] public nint Data0;
+        [FieldOffset(64)] public nint Data1;
         [FieldOffset(64)] public int X;
         [FieldOffset(68)] public int Y;
         [FieldOffset(84)] public int KeyOrButton;

@@ -8,7 +8,7 @@ public enum ScreenMatchMode
     /// <summary>The reference width fills the screen's width, and the height is whatever that leaves.</summary>
     MatchWidth,
 
-    /// <summary>The whole reference area stays visible, and the canvas grows in the other direction.</summary>
+    /// <summary>Takes the largest scale that crops nothing, so spare room on the screen becomes extra canvas units.</summary>
     Expand,
 }
 
