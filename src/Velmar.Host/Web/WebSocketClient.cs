@@ -20,7 +20,7 @@ public sealed class WebSocketClient(string url)
     /// <summary>Either side closed the connection; the text is the reason.</summary>
     public event Action<string>? Closed;
 
-    /// <summary>The connection could not be opened, or broke; the text says why.</summary>
+    /// <summary>The connection could not be opened, broke, or lost messages in closing; the text says why.</summary>
     public event Action<string>? Failed;
 
     /// <summary>Starts opening. Every failure, a bad address included, ends in <see cref="Failed"/>.</summary>
@@ -49,7 +49,8 @@ public sealed class WebSocketClient(string url)
     public void Send(byte[] message) => _transfer.Send(message);
 
     /// <summary>
-    /// Gives up opening, or closes once the queued messages have left. It may be called at any time, and again.
+    /// Gives up opening, or closes once the queued messages have left. It may be called at any time, and again. If
+    /// it has to give up on messages, which it does after two seconds at most, the connection ends in <see cref="Failed"/>.
     /// </summary>
     public void Close() => _transfer.Close();
 }

@@ -8,6 +8,7 @@ internal sealed class WebSocketTransfer(string url)
 {
     private const int ChunkSize = 16 * 1024;
     private const string PlainClose = "The connection was closed.";
+    private const string LossyClose = "The connection was closed before all its messages had left.";
 
     /// <summary>How long a closing socket may take. Real time: it must also run out when the frames have stopped.</summary>
     public static readonly TimeSpan Farewell = TimeSpan.FromSeconds(2);
@@ -17,8 +18,15 @@ internal sealed class WebSocketTransfer(string url)
     private readonly byte[] _chunk = new byte[ChunkSize];
     private volatile bool _open;
     private volatile bool _closeRequested;
+    private int _unsent;
 
-    public void Send(byte[] message) => _outgoing.Writer.TryWrite(message);
+    public void Send(byte[] message)
+    {
+        if (_outgoing.Writer.TryWrite(message))
+        {
+            Interlocked.Increment(ref _unsent);
+        }
+    }
 
     public void Close()
     {
@@ -44,17 +52,21 @@ internal sealed class WebSocketTransfer(string url)
 
             StopSending();
             await sending;
-            return (socket.CloseStatusDescription is { Length: > 0 } reason ? reason : PlainClose, false);
+            return Closed(socket.CloseStatusDescription);
         }
         catch (Exception failure)
         {
-            return _closeRequested ? (PlainClose, false) : (WebTransfer.Describe(failure), true);
+            return _closeRequested ? Closed(null) : (WebTransfer.Describe(failure), true);
         }
         finally
         {
             _outgoing.Writer.TryComplete();
         }
     }
+
+    private (string Reason, bool Failed) Closed(string? peersReason) => _closeRequested && Volatile.Read(ref _unsent) > 0
+        ? (LossyClose, true)
+        : (string.IsNullOrEmpty(peersReason) ? PlainClose : peersReason, false);
 
     private void StopSending()
     {
@@ -84,6 +96,7 @@ internal sealed class WebSocketTransfer(string url)
             await foreach (byte[] message in _outgoing.Reader.ReadAllAsync(_abort.Token))
             {
                 await socket.SendAsync(message, WebSocketMessageType.Binary, endOfMessage: true, _abort.Token);
+                Interlocked.Decrement(ref _unsent);
             }
 
             await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, _abort.Token);

@@ -55,6 +55,30 @@ public sealed class WebSocketTests
     });
 
     [Theory]
+    [InlineData(0, "closed")]
+    [InlineData(100, "failed")]
+    public void A_close_fails_when_it_gives_up_on_queued_messages(int mebibytes, string end) => TestHost.Run(host =>
+    {
+        var deaf = new TaskCompletionSource();
+        using var server = new SocketServer(_ => deaf.Task);
+        var client = new WebSocketClient(server.Url);
+        List<string> ends = [];
+        client.Closed += _ => ends.Add("closed");
+        client.Failed += _ => ends.Add("failed");
+        client.Opened += () =>
+        {
+            Enumerable.Repeat(new byte[1 << 20], mebibytes).ToList().ForEach(client.Send);
+            client.Close();
+        };
+
+        client.Connect();
+        host.WaitUntil(() => ends.Count > 0);
+        deaf.SetResult();
+
+        Assert.Equal([end], ends);
+    });
+
+    [Theory]
     [InlineData(false, "maintenance")]
     [InlineData(true, "A message is longer than 67108864 bytes.")]
     public void The_end_of_a_connection_comes_before_its_queued_messages(bool oversized, string error) => TestHost.Run(host =>
