@@ -3,7 +3,10 @@ using Velmar.Tav;
 
 namespace Velmar.Ixo.Rpc;
 
-/// <summary>A typed view of a message. The decoded data lives only in the copy that decoded it.</summary>
+/// <summary>
+/// A message whose body is a <typeparamref name="T"/>. It is a struct, so pass on what <see cref="GetData()"/> returns
+/// rather than pay for decoding twice.
+/// </summary>
 public struct ReceiveMsg<T>(ReceiveMsg msg)
 {
     public ReceiveMsg msg = msg;

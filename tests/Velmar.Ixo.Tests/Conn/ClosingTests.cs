@@ -111,6 +111,62 @@ public sealed class ClosingTests
         Assert.True(session.Socket.Connected);
     });
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(500, 0)]
+    [InlineData(0, 60)]
+    [InlineData(500, 60)]
+    public void A_close_handler_that_connects_until_it_succeeds_ends_up_with_one_lasting_session(int pause, int outage) =>
+        TestHost.Run(host =>
+        {
+            var session = ScriptedSession.Running(host);
+            var (calls, loops) = (0, 0);
+            session.Socket.OnClose += async _ =>
+            {
+                loops++;
+
+                // The limit turns a hang into a failure.
+                while (++calls < 100 && !await session.Socket.Connect(default))
+                {
+                    await (pause > 0 ? MainThread.Delay(TimeSpan.FromMilliseconds(pause)) : Task.CompletedTask);
+                }
+
+                loops--;
+            };
+
+            var connecting = session.Socket.Connect(default);
+            session.Pass(outage * 1000);
+            Serve();
+            int reports = session.Reports.Count;
+            Serve();
+
+            Assert.InRange(calls, 1, 50);
+            Assert.Equal((outage == 0, 0), (connecting.Now(), loops));
+            Assert.Equal((true, reports), (session.Socket.Connected, session.Reports.Count));
+            Assert.Single(session.Attempts, attempt => !attempt.IsClosed);
+
+            void Serve()
+            {
+                for (int frame = 0; frame < 300; frame++)
+                {
+                    session.Conn.Opening.TrySetResult();
+                    session.Pass(10);
+                }
+            }
+        });
+
+    [Fact]
+    public void Connecting_twice_in_a_row_fails_the_first_call() => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Idle(host);
+
+        var (first, second) = (session.Socket.Connect(default), session.Socket.Connect(default));
+        session.Accept();
+
+        Assert.Equal((false, true), (first.Now(), second.Now()));
+        Assert.Equal([Destroyed], session.Reports);
+    });
+
     [Fact]
     public void A_failing_close_handler_does_not_bring_an_ended_session_back() => TestHost.Run(host =>
     {

@@ -168,7 +168,7 @@ public sealed class ConnectingTests
         session.Accept();
         session.Update();
 
-        Assert.Equal((false, true, false), (replaced.Now(), connecting.Now(), client.Connect(default).Now()));
+        Assert.Equal((true, true, false), (replaced.Now(), connecting.Now(), client.Connect(default).Now()));
         Assert.Equal(["state error"], host.Log.Errors);
         Assert.Equal("early", Encryptor.DecodeMsg(Assert.Single(session.Conn.Written), new XorEncryptor()).cmd);
     });

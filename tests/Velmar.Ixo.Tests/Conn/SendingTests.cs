@@ -1,3 +1,5 @@
+using Velmar.Host;
+
 namespace Velmar.Ixo.Tests;
 
 public sealed class SendingTests
@@ -83,4 +85,53 @@ public sealed class SendingTests
 
         Assert.Equal([1], session.Conn.WrittenValues("seq"));
     });
+
+    [Fact]
+    public void A_log_listener_that_sends_gets_the_next_number_and_its_own_answer() => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Running(host);
+        List<Task<ReceiveMsg>> inner = [];
+        OnDebugLine(">>>>", () => inner.Add(session.Ask("inner")));
+
+        var outer = session.Ask("outer");
+        session.Hear(new { resp = 1, cmd = "outer" }, new { resp = 2, cmd = "inner" });
+
+        Assert.Equal([1, 2], session.Conn.WrittenValues("seq"));
+        Assert.Equal(("outer", "inner"), (outer.Now().cmd, Assert.Single(inner).Now().cmd));
+    });
+
+    [Fact]
+    public void A_log_listener_that_closes_cancels_the_request_being_logged() => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Running(host);
+        OnDebugLine(">>>>", session.Socket.Close);
+
+        Assert.Equal(Outcome.Canceled, session.Ask().CodeAndError());
+    });
+
+    [Fact]
+    public void A_log_listener_that_sends_as_a_connection_starts_overtakes_no_unconfirmed_request() => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Running(host);
+        session.Ask();
+        OnDebugLine("OnRunningEnter", () => session.Ask());
+
+        session.Socket.Interrupt();
+        session.Accept();
+        session.Update();
+
+        Assert.Equal([1, 2], session.Conn.WrittenValues("seq"));
+    });
+
+    private static void OnDebugLine(string part, Action action)
+    {
+        Ixo.options.debug = true;
+        Log.LineWritten += (text, _, _) =>
+        {
+            if (text.Contains(part))
+            {
+                action();
+            }
+        };
+    }
 }

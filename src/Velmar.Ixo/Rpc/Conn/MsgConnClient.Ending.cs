@@ -55,7 +55,7 @@ public sealed partial class MsgConnClient
         ack = 0;
 
         var canceled = TakePending(upTo: int.MaxValue);
-        connTask?.TrySetResult(false);
+        SettleConnects(false);
         foreach (var item in canceled)
         {
             item.Complete(new ReceiveMsg { code = ErrorCode.CANCELED, error = "canceled" });

@@ -24,20 +24,21 @@ public sealed partial class MsgConnClient
 
     private void OnRunningEnter()
     {
-        LogState("OnRunningEnter");
+        sndQueue.Rewind();
         if (connectOptions.connVer == GreetingVersion)
         {
             DoSend(HEARTBEAT_DATA);
         }
 
-        sndQueue.Rewind();
+        // Only now, because what a listener of the log sends must follow the greeting and the unconfirmed frames.
+        LogState("OnRunningEnter");
         ScheduleHeartbeat();
         RestartSilenceLimit();
         lastNetworkState = networkState();
 
         (eConnected.use, eConnected.url) = (ePreconnect.use, ePreconnect.url);
         Raise(OnConnected, eConnected);
-        connTask?.TrySetResult(true);
+        SettleConnects(true);
     }
 
     private void OnRunningUpdate()

@@ -15,7 +15,7 @@ public sealed partial class MsgConnClient
     /// </summary>
     public void Send(SendMsg sendMsg)
     {
-        SendInternal(sendMsg);
+        SendInternal(sendMsg, tcs: null);
         UpdateSend();
     }
 
@@ -25,22 +25,18 @@ public sealed partial class MsgConnClient
     /// </summary>
     public Task<ReceiveMsg> SendAsync(SendMsg sendMsg)
     {
-        if (SendInternal(sendMsg) is not { } item)
-        {
-            return Task.FromResult(ReceiveMsg.Offline());
-        }
-
-        item.tcs = new TaskCompletionSource<ReceiveMsg>();
-        asyncList.Add(item);
+        var answer = new TaskCompletionSource<ReceiveMsg>();
+        SendInternal(sendMsg, answer);
         UpdateSend();
-        return item.tcs.Task;
+        return answer.Task;
     }
 
-    private SendItem? SendInternal(SendMsg sendMsg)
+    private void SendInternal(SendMsg sendMsg, TaskCompletionSource<ReceiveMsg>? tcs)
     {
         if (HasEnded)
         {
-            return null;
+            tcs?.SetResult(ReceiveMsg.Offline());
+            return;
         }
 
         // The number counts as used only once the frame is queued: a request that cannot be encoded must leave no gap.
@@ -51,15 +47,25 @@ public sealed partial class MsgConnClient
             ack = GetAndUseAck(),
             seq = sndQueue.NextSeq,
             time = TimeUtil.LoaclTime,
+            tcs = tcs,
         };
-        if (Ixo.options.debug)
+        sndQueue.Enqueue(EncodeSendItem(item));
+        if (tcs is not null)
         {
-            var shown = new ReqLogInfo(sendMsg.cmd, sendMsg.c, sendMsg.hint, item.seq, sendMsg.data);
-            Logger.Debug($">>>>{SidInfo} {use} send: {Logger.ToLogString(shown)}", Logger.Sent);
+            asyncList.Add(item);
         }
 
-        sndQueue.Enqueue(EncodeSendItem(item));
-        return item;
+        // Last, because a listener of the log may send or close. The request is made, so a failing line must not fail it.
+        if (Ixo.options.debug)
+        {
+            Raise(LogRequest, item);
+        }
+    }
+
+    private void LogRequest(SendItem item)
+    {
+        var shown = new ReqLogInfo(item.sendMsg.cmd, item.sendMsg.c, item.sendMsg.hint, item.seq, item.sendMsg.data);
+        Logger.Debug($">>>>{SidInfo} {use} send: {Logger.ToLogString(shown)}", Logger.Sent);
     }
 
     private byte[] EncodeSendItem(SendItem item) => enc.Encrypt(item.ToDocument());

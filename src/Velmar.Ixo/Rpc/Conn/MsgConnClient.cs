@@ -5,17 +5,23 @@ namespace Velmar.Ixo.Rpc;
 
 /// <summary>
 /// One session with a game server, over as many connections as it takes. However often the connection breaks, each
-/// request reaches the server once and each message reaches the handlers once, in order, or the session ends and says so.
+/// request reaches the server at most once, and each numbered message the handlers at most once, in order.
 /// Handlers and continuations may send, interrupt or destroy at any point.
 /// </summary>
+/// <remarks>
+/// Requests have no time-out, and a session is not given up while its attempts to connect succeed. So the caller is not
+/// told when the server never answers, replays a message that cannot be read, or accepts a restore that it has forgotten.
+/// </remarks>
 public sealed partial class MsgConnClient
 {
     private readonly StateMachine<State> sm = new();
     private readonly FrameTimer frameTimer = new();
     private readonly Func<int> networkState = Ixo.options.rpc.networkState ?? (static () => 1);
 
+    // One for each caller: of several that await one task, all but the first would resume a frame late.
+    private readonly Queue<TaskCompletionSource<bool>> connTasks = new();
+
     private ConnectOptions connectOptions;
-    private TaskCompletionSource<bool>? connTask;
     private IMsgConn? conn;
     private IEncryptor enc = Encryptor.GetEncryptor(Encoding.NULL);
     private bool destroyed;
@@ -71,8 +77,8 @@ public sealed partial class MsgConnClient
     private bool HasEnded => sm.curState == State.Error;
 
     /// <summary>
-    /// Starts connecting at the next update. Yields true when the client first runs, and false when it ends before that,
-    /// is not idle, or is told to connect again before that update.
+    /// Starts connecting at the next update. Yields true when the client first runs, and false when it ends before that
+    /// or is not idle. A second call before that update replaces the options, and both calls yield the same.
     /// </summary>
     public Task<bool> Connect(ConnectOptions options)
     {
@@ -92,11 +98,7 @@ public sealed partial class MsgConnClient
         }
 
         sm.ChangeStateNextFrame(State.Connecting);
-
-        var (replaced, connecting) = (connTask, new TaskCompletionSource<bool>());
-        connTask = connecting;
-        replaced?.TrySetResult(false);
-        return connecting.Task;
+        return JoinConnect();
     }
 
     /// <summary>Drops a running connection and makes a new one. The session goes on.</summary>
@@ -130,7 +132,15 @@ public sealed partial class MsgConnClient
         FireOnClose(closeReason ?? new CloseReason(ErrorCode.UNKNOWN, "destroy"));
     }
 
-    /// <summary>Calls the game's handlers, whose failure is logged. False when one failed.</summary>
+    /// <summary>Yields what the <see cref="Connect"/> that is under way will yield.</summary>
+    internal Task<bool> JoinConnect()
+    {
+        var connTask = new TaskCompletionSource<bool>();
+        connTasks.Enqueue(connTask);
+        return connTask.Task;
+    }
+
+    /// <summary>Runs code that is the game's or calls it, and logs its failure. False after one.</summary>
     private static bool Raise<T>(Action<T>? handlers, T args)
     {
         try
@@ -160,6 +170,14 @@ public sealed partial class MsgConnClient
         catch (Exception failure)
         {
             Logger.Error(failure);
+        }
+    }
+
+    private void SettleConnects(bool outcome)
+    {
+        while (connTasks.TryDequeue(out var connTask))
+        {
+            connTask.SetResult(outcome);
         }
     }
 

@@ -1,3 +1,5 @@
+using State = Velmar.Ixo.Rpc.MsgConnClient.State;
+
 namespace Velmar.Ixo.Rpc;
 
 /// <summary>
@@ -9,6 +11,12 @@ public class MsgConnDelegate : DelegateBase
     public static MsgConnDelegate? current;
 
     private MsgConnClient? client;
+
+    // How many calls on the stack are telling the game that a session has ended.
+    private int endings;
+
+    // The client's options, if it was started in answer to the end of the one before.
+    private ConnectOptions? reconnection;
 
     public MsgConnDelegate(bool standalone = false)
     {
@@ -29,31 +37,32 @@ public class MsgConnDelegate : DelegateBase
 
     public bool Connected => client is { Connected: true };
 
-    public MsgConnClient.State ConnectionState => client?.ConnectionState ?? MsgConnClient.State.Idle;
+    public State ConnectionState => client?.ConnectionState ?? State.Idle;
 
     /// <summary>
     /// Closes the present session and starts a new one. Yields true once that runs, and false if it ends first.
     /// </summary>
+    /// <remarks>
+    /// The calls that one session's end sets off, and the call that ended it, share one new session and its outcome. The
+    /// last options hold, which are those of the call that ended it. Until that session runs, a call with the same options
+    /// joins it too. Otherwise loops that connect until they succeed would end each other's sessions for ever.
+    /// </remarks>
     public Task<bool> Connect(ConnectOptions options)
     {
-        Close();
-        var startedByTheClose = client;
-
-        client = new MsgConnClient();
-        client.OnMsg += DoReceiveMsg;
-        client.OnPreconnect += args => OnPreconnect?.Invoke(args);
-        client.OnConnected += args => OnConnected?.Invoke(args);
-        client.OnClose += RaiseClose;
-        var connecting = client.Connect(options);
-
-        // A close handler may have connected too. That client goes without a report, or the handler would never stop.
-        if (startedByTheClose is not null)
+        if (client is { ConnectionState: State.Idle or State.Connecting } && options.Equals(reconnection))
         {
-            startedByTheClose.OnClose -= RaiseClose;
-            startedByTheClose.Destroy();
+            return client.JoinConnect();
         }
 
-        return connecting;
+        if (endings == 0 || ConnectionState != State.Idle)
+        {
+            Close();
+        }
+
+        // A client that is here now was started by the ending, and has had no update yet.
+        reconnection = endings > 0 || client is not null ? options : null;
+        client ??= NewClient();
+        return client.Connect(options);
     }
 
     /// <summary>Ends the session, if there is one: see <see cref="MsgConnClient.Destroy"/>.</summary>
@@ -62,7 +71,7 @@ public class MsgConnDelegate : DelegateBase
         // A close handler may connect again: let go of the old client first.
         var closing = client;
         client = null;
-        closing?.Destroy();
+        TellOfEnding(() => closing?.Destroy());
     }
 
     /// <inheritdoc cref="MsgConnClient.Send"/>
@@ -74,5 +83,26 @@ public class MsgConnDelegate : DelegateBase
     /// <inheritdoc cref="MsgConnClient.Interrupt"/>
     public void Interrupt() => client?.Interrupt();
 
-    private void RaiseClose(CloseReason reason) => OnClose?.Invoke(reason);
+    private MsgConnClient NewClient()
+    {
+        var made = new MsgConnClient();
+        made.OnMsg += DoReceiveMsg;
+        made.OnPreconnect += args => OnPreconnect?.Invoke(args);
+        made.OnConnected += args => OnConnected?.Invoke(args);
+        made.OnClose += reason => TellOfEnding(() => OnClose?.Invoke(reason));
+        return made;
+    }
+
+    private void TellOfEnding(Action tell)
+    {
+        endings++;
+        try
+        {
+            tell();
+        }
+        finally
+        {
+            endings--;
+        }
+    }
 }
