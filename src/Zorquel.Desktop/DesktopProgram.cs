@@ -8,9 +8,11 @@ public static class DesktopProgram
 {
     private const string FirstScene = "Launch.scene.json";
 
+    private static int _signals;
+
     /// <summary>
     /// Runs on the calling thread, which some systems require to be the process's first. Closing the window, Ctrl+C and
-    /// SIGTERM each end the engine in order.
+    /// SIGTERM each end the engine in order. A second signal ends the process at once.
     /// </summary>
     /// <returns>The exit code: 0, or 1 after a line on standard error that says why no window could be opened.</returns>
     /// <exception cref="SettingException">ZORQUEL_SWITCHES does not parse.</exception>
@@ -60,7 +62,7 @@ public static class DesktopProgram
 
     private static void QuitInOrder(PosixSignalContext signal)
     {
-        signal.Cancel = true;
+        signal.Cancel = Interlocked.Increment(ref _signals) == 1;
         MainThread.Post(Engine.Quit);
     }
 }

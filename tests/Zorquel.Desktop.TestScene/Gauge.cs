@@ -5,6 +5,7 @@ namespace Zorquel.Desktop.TestScene;
 
 /// <summary>
 /// On the scene's button. A click turns the screen, Enter logs what the program uses, Escape unloads the scene's assets.
+/// With TEST_SCENE_STUCK set, its destruction never ends.
 /// </summary>
 internal sealed class Gauge : Component
 {
@@ -14,6 +15,15 @@ internal sealed class Gauge : Component
     {
         GetComponent<Button>()!.Clicked += () => UI_AutoAspect.Active!.Landscape = !UI_AutoAspect.IsLandscape;
         Input.KeyPressed += OnKey;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Environment.GetEnvironmentVariable("TEST_SCENE_STUCK") is not null)
+        {
+            Log.Info("Stuck");
+            Thread.Sleep(Timeout.Infinite);
+        }
     }
 
     private static IEnumerator Measure()

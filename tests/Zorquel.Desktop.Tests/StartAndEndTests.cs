@@ -25,6 +25,21 @@ public sealed class StartAndEndTests : DesktopTest
     }
 
     [Theory]
+    [InlineData(Signal.Interrupt)]
+    [InlineData(Signal.Terminate)]
+    public void A_second_signal_ends_a_program_that_is_stuck_in_quitting(Signal signal)
+    {
+        var program = StartTestScene("450x800", stuck: true);
+        program.WaitForLine(RunningProgram.FirstFrame);
+        program.Send(signal);
+        program.WaitForLine("Stuck");
+
+        program.Send(signal);
+
+        Assert.Equal(128 + (int)signal, program.WaitForExit());
+    }
+
+    [Theory]
     [InlineData("DISPLAY", null, 1, "Zorquel cannot open its window: DISPLAY is not set.")]
     [InlineData("DISPLAY", "nonsense", 1, "Zorquel cannot open its window: the display \"nonsense\"")]
     [InlineData("ZORQUEL_SCREEN", "1080", 2, "ZORQUEL_SCREEN must be a size in pixels such as 1080x2400, but is \"1080\".")]
