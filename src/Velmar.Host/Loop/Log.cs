@@ -71,9 +71,16 @@ public static class Log
         var options = Engine.Options;
         string time = options.Clock.GetLocalNow().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
         string line = $"{time} {Level(kind)} {entry.ReplaceLineEndings("\\n")}";
-        lock (OutputLock)
+        try
         {
-            (options.LogOutput ?? Console.Out).WriteLine(line);
+            lock (OutputLock)
+            {
+                (options.LogOutput ?? Console.Out).WriteLine(line);
+            }
+        }
+        catch (Exception)
+        {
+            // A full disk or a closed terminal costs the line and no more. There is nowhere left to say so.
         }
     }
 

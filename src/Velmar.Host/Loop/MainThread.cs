@@ -17,12 +17,25 @@ public static class MainThread
     /// <summary>Runs the action early in the next frame, after those posted before it. Any thread may call this.</summary>
     public static void Post(Action action) => Posted.Enqueue(action);
 
-    /// <summary>Completes early in the first later frame by which that much game time has passed.</summary>
+    /// <summary>
+    /// Completes early in the first later frame by which that much game time has passed. For a caller on another thread,
+    /// the time counts from the next frame.
+    /// </summary>
     public static Task Delay(TimeSpan gameTime)
     {
         var source = new TaskCompletionSource();
-        Delays.Add((FrameTime.Elapsed + gameTime, source));
+        if (IsCurrent)
+        {
+            Begin();
+        }
+        else
+        {
+            Post(Begin);
+        }
+
         return source.Task;
+
+        void Begin() => Delays.Add((FrameTime.Elapsed + gameTime, source));
     }
 
     /// <summary>Lets a task run unawaited. Its failure is logged as an exception line.</summary>

@@ -9,6 +9,7 @@ public abstract class Component
 {
     private bool _created;
     private bool _doomed;
+    private Lineage _lineage;
 
     public SceneObject SceneObject { get; private set; } = null!;
 
@@ -79,6 +80,10 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Runs as the component goes. It is left out only to cut a chain of components that, within one frame or while
+    /// quitting, are each made by the <see cref="OnDestroy"/> of the one before.
+    /// </summary>
     protected virtual void OnDestroy()
     {
     }
@@ -94,6 +99,7 @@ public abstract class Component
         if (IsAlive && !_created)
         {
             _created = true;
+            _lineage = Lineage.OfNewComponent;
             ComponentSchedule.Add(this);
             Guarded.Run(OnCreate);
         }
@@ -109,7 +115,7 @@ public abstract class Component
     {
         if (IsAlive && _created)
         {
-            Guarded.Run(OnDestroy);
+            _lineage.RunDestruction(this, OnDestroy);
         }
 
         IsAlive = false;

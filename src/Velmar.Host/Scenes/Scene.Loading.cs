@@ -33,7 +33,7 @@ public static partial class Scene
         if (!additive)
         {
             // Gone before the new objects are created, which may claim the same singleton slots.
-            RootList.FindAll(root => !root.Persistent).ForEach(root => root.Destroy());
+            Roots.FindAll(root => !root.Persistent).ForEach(root => root.Destroy());
             RemoveDestroyed();
         }
 

@@ -6,12 +6,10 @@ public static partial class Scene
     private static readonly Queue<Action> Removals = new();
 
     /// <summary>In the order of their creation.</summary>
-    public static IReadOnlyList<SceneObject> Roots => RootList;
-
-    internal static List<SceneObject> RootList { get; } = [];
+    internal static List<SceneObject> Roots { get; } = [];
 
     internal static IEnumerable<SceneObject> ActiveObjects() =>
-        RootList.SelectMany(root => root.SelfAndDescendants()).Where(candidate => candidate.IsActiveInHierarchy);
+        Roots.SelectMany(root => root.SelfAndDescendants()).Where(candidate => candidate.IsActiveInHierarchy);
 
     internal static void RemoveLater(Action removal) => Removals.Enqueue(removal);
 
@@ -34,9 +32,9 @@ public static partial class Scene
     // Persistent objects are the services that the others may still call from OnDestroy, so they go last.
     internal static void RemoveEverything()
     {
-        while (RootList.Count > 0)
+        while (Roots.Count > 0)
         {
-            (RootList.Find(root => !root.Persistent) ?? RootList[0]).Destroy();
+            (Roots.Find(root => !root.Persistent) ?? Roots[0]).Destroy();
             RemoveDestroyed();
         }
     }

@@ -46,7 +46,12 @@ public sealed partial class SceneObject
     public T? GetComponentInParents<T>() where T : class => GetComponent<T>() ?? Parent?.GetComponentInParents<T>();
 
     /// <summary>Puts a component and its companions on this object without running any of their code but constructors.</summary>
-    internal Component Attach(Type type)
+    internal Component Attach(Type type) => Attach(type, [type]);
+
+    internal void Detach(Component component) => _components.Remove(component);
+
+    // The coming types wait for their companions. They count as present, so that requirements may run in a circle.
+    private Component Attach(Type type, Type[] coming)
     {
         if (!IsAlive)
         {
@@ -55,9 +60,9 @@ public sealed partial class SceneObject
 
         foreach (var required in type.GetCustomAttributes<RequiresAttribute>())
         {
-            if (!_components.Exists(required.Companion.IsInstanceOfType))
+            if (!_components.Exists(required.Companion.IsInstanceOfType) && !coming.Any(required.Companion.IsAssignableFrom))
             {
-                Attach(required.Companion);
+                Attach(required.Companion, [.. coming, required.Companion]);
             }
         }
 
@@ -79,8 +84,6 @@ public sealed partial class SceneObject
 
         return component;
     }
-
-    internal void Detach(Component component) => _components.Remove(component);
 
     private void ReplaceTransform(Transform replacement)
     {

@@ -56,7 +56,7 @@ public sealed partial class SceneObject
     /// <summary>It goes at the end of this frame, unless it leaves a destroyed parent before that.</summary>
     internal bool IsDoomed => _doomed || Parent is { IsDoomed: true };
 
-    private List<SceneObject> Siblings => Parent?._children ?? Scene.RootList;
+    private List<SceneObject> Siblings => Parent?._children ?? Scene.Roots;
 
     /// <summary>The first active object of that name anywhere in the scene.</summary>
     public static SceneObject? Find(string name) => Scene.ActiveObjects().FirstOrDefault(candidate => candidate.Name == name);
@@ -100,15 +100,21 @@ public sealed partial class SceneObject
 
     internal void End()
     {
-        // OnDestroy may add components and children: those go too.
-        for (int i = 0; i < _components.Count; i++)
+        // An OnDestroy, also a child's, may add components and children: those go too.
+        while (true)
         {
-            _components[i].End();
-        }
-
-        while (_children.Count > 0)
-        {
-            _children[0].End();
+            if (_components.Find(static component => component.IsAlive) is { } component)
+            {
+                component.End();
+            }
+            else if (_children is [var child, ..])
+            {
+                child.End();
+            }
+            else
+            {
+                break;
+            }
         }
 
         Siblings.Remove(this);

@@ -7,9 +7,11 @@ namespace Velmar.Core.Tests.Common;
 public sealed class UpdaterTests
 {
     [Fact]
-    public void A_frame_runs_its_phases_in_order() => TestHost.Run(host =>
+    public void A_frame_runs_its_phases_in_order() => TestHost.RunUnstarted(host =>
     {
         var seen = new List<string>();
+        host.Options = host.Options with { Window = new WatchedWindow(seen) };
+        host.Start();
         var probe = Probe.On();
         probe.Frame = () => seen.Add("component");
         probe.FixedStep = () => seen.Add("fixed");
@@ -31,7 +33,10 @@ public sealed class UpdaterTests
         host.Step(TimeSpan.FromMilliseconds(20));
 
         Assert.Equal(
-            ["task", "pre-fixed", "fixed", "post-fixed", "first frame", "pre", "component", "post", "queued", "routine", "destroyed"],
+            [
+                "input", "task", "pre-fixed", "fixed", "post-fixed", "first frame", "pre", "component", "post", "queued",
+                "routine", "destroyed", "drawn",
+            ],
             seen);
 
         IEnumerator NextFrame()
@@ -64,7 +69,8 @@ public sealed class UpdaterTests
         host.Step();
 
         Assert.All(runs, count => Assert.Equal(1, count));
-        Assert.Single(Scene.Roots, root => root.Name == "updater");
+        SceneObject.Find("updater")!.Name = "the only updater";
+        Assert.Null(SceneObject.Find("updater"));
     });
 
     [Fact]
@@ -118,4 +124,11 @@ public sealed class UpdaterTests
         Assert.False(routine.IsDone);
         Assert.True(SceneObject.Find("__async__")!.Persistent);
     });
+
+    private sealed class WatchedWindow(List<string> seen) : IWindow
+    {
+        public void ReadInput() => seen.Add("input");
+
+        public void Draw() => seen.Add("drawn");
+    }
 }

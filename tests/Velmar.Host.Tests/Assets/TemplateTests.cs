@@ -66,7 +66,6 @@ public sealed class TemplateTests
         TestHost.Run(host =>
         {
             Open(host, Zip(("Scenes/Town.scene.json", """[{ "name": "new" }]""")));
-            var before = Scene.Roots.ToList();
             _ = new SceneObject("old");
             _ = new SceneObject("kept") { Persistent = true };
 
@@ -75,7 +74,7 @@ public sealed class TemplateTests
             host.Step();
 
             Assert.True(loading.IsDone);
-            Assert.Equal(roots, string.Join(' ', Scene.Roots.Except(before)));
+            Assert.Equal(roots, string.Join(' ', "old kept new".Split(' ').Select(SceneObject.Find).OfType<SceneObject>()));
         });
 
     private static SceneObject Instantiate(TestHost host, string json) =>

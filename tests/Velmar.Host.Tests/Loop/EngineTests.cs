@@ -20,6 +20,20 @@ public sealed class EngineTests
     });
 
     [Fact]
+    public void A_line_that_cannot_be_written_is_dropped_and_still_heard() => TestHost.RunUnstarted(host =>
+    {
+        var closed = new StringWriter();
+        closed.Close();
+        host.Options = host.Options with { LogOutput = closed };
+        host.Start();
+        Probe.On().Frame = () => throw new InvalidOperationException("clumsy");
+
+        host.Step();
+
+        Assert.Equal(["InvalidOperationException: clumsy"], host.Log.Exceptions);
+    });
+
+    [Fact]
     public void A_task_settled_on_the_main_thread_resumes_its_awaiter_before_the_call_returns() => TestHost.Run(host =>
     {
         var source = new TaskCompletionSource();
@@ -42,6 +56,18 @@ public sealed class EngineTests
 
         Assert.False(awaiter.IsCompleted);
         Assert.True(host.Await(awaiter));
+    });
+
+    [Fact]
+    public void Delays_asked_for_on_other_threads_all_end() => TestHost.Run(host =>
+    {
+        var askers = Enumerable.Range(0, 8)
+            .Select(_ => Task.Run(() => Enumerable.Range(0, 10_000).Select(_ => MainThread.Delay(TimeSpan.Zero)).ToList()));
+
+        var delays = host.Await(Task.WhenAll(askers));
+        host.Step(2);
+
+        Assert.Equal(0, delays.SelectMany(asked => asked).Count(delay => !delay.IsCompleted));
     });
 
     [Fact]
@@ -104,6 +130,37 @@ public sealed class EngineTests
             var probe = Probe.On(name, parent);
             probe.Destroyed = () => seen.Add(name);
             return probe;
+        }
+    });
+
+    [Theory]
+    [InlineData("a root")]
+    [InlineData("a child")]
+    [InlineData("a component")]
+    [InlineData("a destroyed root")]
+    public void Quitting_ends_though_every_destruction_makes_something_new(string what) => TestHost.Run(host =>
+    {
+        List<Probe> made = [];
+        var owner = new SceneObject("owner");
+        Make();
+
+        Engine.Quit();
+
+        Assert.InRange(made.Count, 3, 10);
+        Assert.DoesNotContain(made, probe => probe.IsAlive);
+        Assert.Contains("Probe", Assert.Single(host.Log.Warnings));
+
+        void Make()
+        {
+            var probe = what == "a component" ? owner.AddComponent<Probe>() : Probe.On("new", what == "a child" ? owner : null);
+            made.Add(probe);
+
+            // The limit turns a hang into a failure.
+            probe.Destroyed = made.Count < 1000 ? Make : null;
+            if (what == "a destroyed root")
+            {
+                probe.SceneObject.Destroy();
+            }
         }
     });
 

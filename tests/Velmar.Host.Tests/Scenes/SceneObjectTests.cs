@@ -66,6 +66,41 @@ public sealed class SceneObjectTests
     });
 
     [Fact]
+    public void A_component_that_a_child_adds_to_its_dying_parent_goes_with_it() => TestHost.Run(host =>
+    {
+        var seen = new List<string>();
+        var parent = new SceneObject("parent");
+        Probe.On("child", parent).Destroyed = () =>
+        {
+            var late = parent.AddComponent<Probe>();
+            late.Destroyed = () => seen.Add("destroyed");
+            late.Repeat(() => seen.Add("called"), 0, 0.01f);
+        };
+
+        parent.Destroy();
+        host.Step(3);
+
+        Assert.Equal(["destroyed"], seen);
+    });
+
+    [Fact]
+    public void An_object_that_replaces_itself_once_a_frame_is_never_cut_short() => TestHost.Run(host =>
+    {
+        int made = 0;
+        Make();
+
+        for (int frame = 0; frame < 20; frame++)
+        {
+            SceneObject.Find("phoenix")?.Destroy();
+            host.Step();
+        }
+
+        Assert.Equal(21, made);
+
+        void Make() => Probe.On("phoenix").Destroyed = ++made <= 20 ? Make : null;
+    });
+
+    [Fact]
     public void A_required_companion_is_there_when_the_component_is_created_and_is_not_added_twice() => TestHost.Run(host =>
     {
         var owner = new SceneObject("owner");
@@ -76,6 +111,16 @@ public sealed class SceneObjectTests
         Assert.NotNull(first.Found);
         Assert.Same(first.Found, second.Found);
         Assert.Single(owner.GetComponents<Probe>());
+    });
+
+    [Fact]
+    public void Components_that_require_each_other_are_added_once_each() => TestHost.Run(host =>
+    {
+        var owner = new SceneObject("owner");
+
+        owner.AddComponent<Hen>();
+
+        Assert.Equal([typeof(Transform), typeof(Egg), typeof(Hen)], owner.Components.Select(component => component.GetType()));
     });
 
     [Fact]
@@ -95,4 +140,10 @@ public sealed class SceneObjectTests
 
         protected override void OnCreate() => Found = GetComponent<Probe>();
     }
+
+    [Requires(typeof(Egg))]
+    private sealed class Hen : Component;
+
+    [Requires(typeof(Hen))]
+    private sealed class Egg : Component;
 }
