@@ -8,6 +8,9 @@ namespace Velmar.Host;
 /// </summary>
 public sealed class Bundle
 {
+    /// <summary>The error of a load for which there was no room. The bundle itself may be sound.</summary>
+    public const string OutOfMemory = "not enough memory";
+
     private static readonly List<Bundle> Open = [];
 
     private readonly OrderedDictionary<string, byte[]> _files;
@@ -26,7 +29,7 @@ public sealed class Bundle
     public static Loading<Bundle> OpenAsync(string path)
     {
         var loading = new Loading<Bundle>();
-        Unpack(loading, () => File.ReadAllBytes(path));
+        Unpack(loading, () => File.OpenRead(path));
         return loading;
     }
 
@@ -42,7 +45,7 @@ public sealed class Bundle
         async Task Download()
         {
             await request.Send().Completion;
-            Unpack(loading, () => request.Data);
+            Unpack(loading, () => new MemoryStream(request.Data));
         }
     }
 
@@ -94,17 +97,26 @@ public sealed class Bundle
     internal Asset? Resolve(string path, Type type) =>
         (_files.ContainsKey(path) ? this : Open.FindLast(bundle => bundle._files.ContainsKey(path)))?.LoadOwn(path, type);
 
-    private static void Unpack(Loading<Bundle> loading, Func<byte[]> read) => Task.Run(() =>
+    private static void Unpack(Loading<Bundle> loading, Func<Stream> open) => Task.Run(() =>
     {
-        var files = BundleArchive.TryReadZip(read);
+        try
+        {
+            Deliver(loading, BundleArchive.TryReadZip(open), error: null);
+        }
+        catch (OutOfMemoryException)
+        {
+            Deliver(loading, files: null, OutOfMemory);
+        }
+    });
+
+    private static void Deliver(Loading<Bundle> loading, OrderedDictionary<string, byte[]>? files, string? error) =>
         MainThread.Post(() =>
         {
             if (!loading.IsDone)
             {
-                loading.Finish(files is null ? null : new Bundle(files));
+                loading.Finish(files is null ? null : new Bundle(files), error);
             }
         });
-    });
 
     private Asset? LoadOwn(string path, Type type)
     {

@@ -1,6 +1,5 @@
-using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Text;
+using System.IO.Hashing;
 using Files = System.Collections.Generic.OrderedDictionary<string, byte[]>;
 
 namespace Velmar.Host;
@@ -10,34 +9,31 @@ namespace Velmar.Host;
 /// </summary>
 internal static class BundleArchive
 {
-    private const int NameLengthOffset = 26;
-    private const int NameOffset = 30;
-
-    private static readonly uint[] CrcTable = [.. Enumerable.Range(0, 256).Select(CrcOfByte)];
-
     /// <summary>The files of a zip in its order, or null when it cannot be read or any of them is damaged.</summary>
-    public static Files? TryReadZip(Func<byte[]> read)
+    /// <exception cref="OutOfMemoryException">There is no room for them, which says nothing about the zip.</exception>
+    public static Files? TryReadZip(Func<Stream> open)
     {
         try
         {
-            byte[] file = read();
-            using var zip = new ZipArchive(new MemoryStream(file));
+            using var file = open();
+            using var zip = new ZipArchive(file);
 
             // No sum covers the names. A bundle with a damaged one would open, lack an asset, and never be fetched again.
-            if (!NamesInHeaders(file).IsSupersetOf(zip.Entries.Select(entry => entry.FullName)))
+            if (!ZipNames.AreIntact(file, zip.Entries.Count))
             {
                 return null;
             }
 
             var files = NoFiles();
+            long size = file.Length;
             foreach (var entry in zip.Entries.Where(entry => entry.Name.Length > 0))
             {
-                files[entry.FullName] = Read(entry);
+                files[entry.FullName] = Read(entry, size);
             }
 
             return files;
         }
-        catch (Exception)
+        catch (Exception failure) when (failure is not OutOfMemoryException)
         {
             // Damage shows as many kinds of exception, and all of them mean the same to the caller.
             return null;
@@ -57,54 +53,32 @@ internal static class BundleArchive
 
     private static Files NoFiles() => new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>
-    /// A zip has each name twice: in its directory, which the reader goes by, and in a header before the entry's bytes.
-    /// Content that merely looks like a header adds a name that nobody asks for.
-    /// </summary>
-    private static HashSet<string> NamesInHeaders(ReadOnlySpan<byte> file)
+    private static byte[] Read(ZipArchiveEntry entry, long zipSize)
     {
-        HashSet<string> names = [];
-        while (file.IndexOf("PK\x03\x04"u8) is >= 0 and var start && file.Length - start >= NameOffset)
+        // A damaged length must not pass for a lack of memory. One that the file's own size does not vouch for is counted.
+        if (entry.Length > zipSize && CountBytes(entry) != entry.Length)
         {
-            var header = file[start..];
-            int length = BinaryPrimitives.ReadUInt16LittleEndian(header[NameLengthOffset..]);
-            names.Add(Encoding.UTF8.GetString(header.Slice(NameOffset, Math.Min(length, header.Length - NameOffset))));
-            file = header[1..];
+            throw new InvalidDataException($"{entry.FullName} is not as long as it says.");
         }
 
-        return names;
+        byte[] bytes = GC.AllocateUninitializedArray<byte>(checked((int)entry.Length));
+        using var content = entry.Open();
+        content.ReadExactly(bytes);
+
+        // The zip reader does not check the sums, and a flipped bit in stored code would otherwise be run.
+        return Crc32.HashToUInt32(bytes) == entry.Crc32 ? bytes : throw new InvalidDataException($"{entry.FullName} is damaged.");
     }
 
-    // The zip reader does not check the sums, and a flipped bit in stored code would otherwise be run.
-    private static byte[] Read(ZipArchiveEntry entry)
+    private static long CountBytes(ZipArchiveEntry entry)
     {
-        using var packed = entry.Open();
-        var unpacked = new MemoryStream();
-        packed.CopyTo(unpacked);
-        byte[] bytes = unpacked.ToArray();
-        return Crc(bytes) == entry.Crc32 ? bytes : throw new InvalidDataException($"{entry.FullName} is damaged.");
-    }
-
-    private static uint Crc(byte[] bytes)
-    {
-        uint[] table = CrcTable;
-        uint crc = uint.MaxValue;
-        foreach (byte value in bytes)
+        using var content = entry.Open();
+        Span<byte> chunk = stackalloc byte[16 * 1024];
+        long total = 0;
+        while (content.Read(chunk) is > 0 and var count)
         {
-            crc = table[(byte)(crc ^ value)] ^ (crc >> 8);
+            total += count;
         }
 
-        return ~crc;
-    }
-
-    private static uint CrcOfByte(int value)
-    {
-        uint crc = (uint)value;
-        for (int bit = 0; bit < 8; bit++)
-        {
-            crc = (crc >> 1) ^ ((crc & 1) * 0xEDB88320);
-        }
-
-        return crc;
+        return total;
     }
 }

@@ -5,6 +5,7 @@ public sealed class Loading<T> : WaitInstruction, IDisposable
     where T : class
 {
     private readonly WebRequest? _download;
+    private string? _error;
 
     internal Loading(WebRequest? download = null) => _download = download;
 
@@ -13,8 +14,8 @@ public sealed class Loading<T> : WaitInstruction, IDisposable
     /// <summary>What was loaded; null until it is done, and when there was nothing fit to load.</summary>
     public T? Result { get; private set; }
 
-    /// <summary>The error text of the web request behind this load, if there is one and it failed.</summary>
-    public string? Error => _download?.Error;
+    /// <summary>Why it failed, where the content is not to blame: its web request's error text, or a lack of memory.</summary>
+    public string? Error => _download?.Error ?? _error;
 
     public float Progress => IsDone ? 1 : _download?.Progress ?? 0;
 
@@ -27,5 +28,5 @@ public sealed class Loading<T> : WaitInstruction, IDisposable
         _download?.Dispose();
     }
 
-    internal void Finish(T? result) => (Result, IsDone) = (result, true);
+    internal void Finish(T? result, string? error = null) => (Result, _error, IsDone) = (result, error, true);
 }

@@ -24,17 +24,25 @@ public sealed class BundleTests
         Assert.StartsWith("broken.png: ", Assert.Single(host.Log.Errors));
     });
 
-    [Fact]
-    public void A_missing_cut_or_altered_file_yields_no_bundle() => TestHost.Run(host =>
+    [Theory]
+    [InlineData(CompressionLevel.NoCompression)]
+    [InlineData(CompressionLevel.Optimal)]
+    public void A_missing_cut_or_altered_file_yields_no_bundle(CompressionLevel level) => TestHost.Run(host =>
     {
-        byte[] whole = Zip(("code.bytes", "the right bytes"));
-        byte[] altered = [.. whole];
-        altered[whole.AsSpan().IndexOf("right"u8)] ^= 1;
-        byte[] renamed = [.. whole];
-        renamed[whole.AsSpan().LastIndexOf("code"u8)] ^= 1;
+        string content = new('x', 100_000);
+        byte[] whole = Zip(level, ("first.bytes", "PK\x03\x04"), ("code.bytes", content));
+        int record = whole.AsSpan().LastIndexOf("PK\x01\x02"u8);
+        byte[] altered = Flipped(whole.AsSpan().IndexOf("code"u8) + 20);
+        byte[] renamed = Flipped(whole.AsSpan().LastIndexOf("code"u8));
 
-        Assert.All([null, [], whole[..^10], altered, renamed], damaged => Assert.Null(Open(host, damaged)));
-        Assert.NotNull(Open(host, whole));
+        // No array has this length, so to ask for one would be a lack of memory.
+        byte[] overlong = [.. whole];
+        BitConverter.TryWriteBytes(overlong.AsSpan(record + 24), int.MaxValue);
+
+        Assert.All([null, [], whole[..^10], altered, renamed, overlong], damaged => Assert.Null(Open(host, damaged)));
+        Assert.Equal(content, Encoding.UTF8.GetString(Open(host, whole)!.Load<TextAsset>("code.bytes")!.Bytes));
+
+        byte[] Flipped(int index) => [.. whole[..index], (byte)(whole[index] ^ 1), .. whole[(index + 1)..]];
     });
 
     [Theory]
@@ -51,14 +59,16 @@ public sealed class BundleTests
         Assert.Null(bundle.Load<TextAsset>("a.txt"));
     });
 
-    internal static byte[] Zip(params (string Path, string Content)[] files)
+    internal static byte[] Zip(params (string Path, string Content)[] files) => Zip(CompressionLevel.NoCompression, files);
+
+    internal static byte[] Zip(CompressionLevel level, params (string Path, string Content)[] files)
     {
         var bytes = new MemoryStream();
         using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create))
         {
             foreach (var (path, content) in files)
             {
-                using var entry = zip.CreateEntry(path, CompressionLevel.NoCompression).Open();
+                using var entry = zip.CreateEntry(path, level).Open();
                 entry.Write(Encoding.UTF8.GetBytes(content));
             }
         }
@@ -76,6 +86,7 @@ public sealed class BundleTests
 
         var loading = Bundle.OpenAsync(path);
         host.WaitUntil(() => loading.IsDone);
+        Assert.Null(loading.Error);
         return loading.Result;
     }
 }
