@@ -14,10 +14,15 @@ public static class DesktopProgram
     /// Runs on the calling thread, which some systems require to be the process's first. Closing the window, Ctrl+C and
     /// SIGTERM each end the engine in order. A second signal ends the process at once.
     /// </summary>
-    /// <returns>The exit code: 0, or 1 after a line on standard error that says why no window could be opened.</returns>
+    /// <returns>The exit code: 0, or 1 after a line on standard error that says why it could not start.</returns>
     /// <exception cref="SettingException">ZORQUEL_SWITCHES does not parse.</exception>
     public static int Run(EngineOptions options)
     {
+        if (!TakeDataFolder(options))
+        {
+            return 1;
+        }
+
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
 
@@ -47,6 +52,21 @@ public static class DesktopProgram
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// False, after a line on standard error, when another copy is running on the same data folder. A caller that has
+    /// files of its own to write before <see cref="Run"/> asks first.
+    /// </summary>
+    public static bool TakeDataFolder(EngineOptions options)
+    {
+        bool taken = DataFolderLock.TryTake(options.DataPath);
+        if (!taken)
+        {
+            Console.Error.WriteLine($"Zorquel is already running on the data folder {options.DataPath}.");
+        }
+
+        return taken;
     }
 
     private static void RunFirstFrame(EngineOptions options, BuiltInContent content)
