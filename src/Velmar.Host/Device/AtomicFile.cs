@@ -12,23 +12,28 @@ public static class AtomicFile
     /// <summary>Replaces the file's content, creating its folders.</summary>
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
-        Stage(path, content);
-        Commit(path);
-    }
-
-    /// <summary>The slow half of <see cref="Write"/>: puts the content beside the file, which stays as it is.</summary>
-    public static void Stage(string path, ReadOnlySpan<byte> content)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         try
         {
-            File.WriteAllBytes(path + TemporarySuffix, content);
+            using var staged = Stage(path);
+            staged.Write(content);
         }
         catch
         {
             Discard(path);
             throw;
         }
+
+        Commit(path);
+    }
+
+    /// <summary>
+    /// The slow half of <see cref="Write"/>: opens a file for the content beside the real one, which stays as it is.
+    /// Nothing is buffered, so a full disk shows in the write that meets it and not in the closing.
+    /// </summary>
+    public static FileStream Stage(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return new FileStream(path + TemporarySuffix, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
     /// <summary>The quick half of <see cref="Write"/>: what was staged becomes the file.</summary>

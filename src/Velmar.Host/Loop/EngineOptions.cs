@@ -26,7 +26,7 @@ public sealed record EngineOptions
     /// <summary>The pixels that the notch takes: at the top in portrait, on the left in landscape.</summary>
     public int Notch { get; init; }
 
-    /// <summary>Carries every web request; the network itself when there is none.</summary>
+    /// <summary>Carries every web request, and must not follow redirects; the network itself when there is none.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 
     /// <summary>Takes the messages of <see cref="NativeBridge"/>, which go nowhere when there is none.</summary>

@@ -24,7 +24,8 @@ internal static class WebConnections
     }
 
     private static HttpClient ClientWith(TimeSpan lifetime) =>
-        new(Engine.Options.HttpHandler ?? new SocketsHttpHandler { UseCookies = false, PooledConnectionLifetime = lifetime })
+        new(Engine.Options.HttpHandler
+            ?? new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false, PooledConnectionLifetime = lifetime })
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };

@@ -4,7 +4,8 @@ namespace Velmar.Host;
 
 /// <summary>
 /// One HTTP exchange, or the reading of one file in the packaged-assets folder. The transfer runs on other threads; its
-/// outcome appears on the main thread, early in a frame. Poll it, yield it from a routine, or await it.
+/// outcome appears on the main thread, early in a frame. Poll it, yield it from a routine, or await it. A GET follows
+/// redirects, and a redirected POST fails with its status. An address that fails for a new reason gets a warning in the log.
 /// </summary>
 public sealed class WebRequest : WaitInstruction, IDisposable
 {
@@ -19,11 +20,11 @@ public sealed class WebRequest : WaitInstruction, IDisposable
     /// <summary>The limit on the whole exchange; 0 for none. It is read by <see cref="Send"/>.</summary>
     public int TimeoutSeconds { get; set; }
 
-    /// <summary>
-    /// Work on the body of a successful answer that would be too slow for a frame. It runs off the main thread, before
-    /// the request is done, and must not throw. It is read by <see cref="Send"/>.
-    /// </summary>
-    public Action<byte[]>? Receiver { get; set; }
+    /// <summary>How long to wait for the headers, and then for each next byte; 0 for no limit. Set it before sending.</summary>
+    public int SilenceSeconds { get => _transfer.SilenceSeconds; set => _transfer.SilenceSeconds = value; }
+
+    /// <summary>Gets the body of a successful answer in place of <see cref="Data"/>. Set it before sending.</summary>
+    public IBodyReceiver? Receiver { get => _transfer.Receiver; set => _transfer.Receiver = value; }
 
     public bool IsDone => _completion.Task.IsCompleted;
 
@@ -52,7 +53,10 @@ public sealed class WebRequest : WaitInstruction, IDisposable
 
     public static WebRequest Post(string url, byte[] body) => new(HttpMethod.Post, url, body);
 
-    /// <summary>Sets a header before the request is sent. A name given again, in any case, replaces the earlier value.</summary>
+    /// <summary>
+    /// Sets a header before the request is sent. A name given again, in any case, replaces the earlier value. Headers do
+    /// not follow a redirect to another server.
+    /// </summary>
     public void SetHeader(string name, string value) => _transfer.Headers[name] = value;
 
     /// <summary>
@@ -66,19 +70,19 @@ public sealed class WebRequest : WaitInstruction, IDisposable
             throw new InvalidOperationException("A web request is sent once.");
         }
 
-        var limit = TimeoutSeconds > 0 ? TimeSpan.FromSeconds(TimeoutSeconds) : Timeout.InfiniteTimeSpan;
-        _cancellation = new CancellationTokenSource(limit, Engine.Options.Clock);
+        _cancellation = new CancellationTokenSource(WebTransfer.Limit(TimeoutSeconds), Engine.Options.Clock);
         var cancellation = _cancellation.Token;
-        var receiver = Receiver;
         Task.Run(async () =>
         {
             var (data, error) = await _transfer.RunAsync(cancellation);
-            if (error is null)
+            MainThread.Post(() =>
             {
-                receiver?.Invoke(data);
-            }
-
-            MainThread.Post(() => Finish(data, error));
+                if (!IsDone)
+                {
+                    WebFailures.Note(Url, error);
+                    Finish(data, error);
+                }
+            });
         });
         return this;
     }

@@ -6,6 +6,7 @@ namespace Velmar.Host;
 internal sealed class WebTransfer(HttpMethod method, string url, byte[]? body)
 {
     private const int ChunkSize = 64 * 1024;
+    private const int MostRedirects = 20;
 
     // The announced length is the server's word: beyond this, memory is taken only for bytes that really arrive.
     private const int LargestPreallocation = 4 * 1024 * 1024;
@@ -16,19 +17,40 @@ internal sealed class WebTransfer(HttpMethod method, string url, byte[]? body)
 
     public OrderedDictionary<string, string> Headers { get; } = new(StringComparer.OrdinalIgnoreCase);
 
+    public int SilenceSeconds { get; set; }
+
+    public IBodyReceiver? Receiver { get; set; }
+
     public float Progress => _progress;
+
+    public static TimeSpan Limit(int seconds) => seconds > 0 ? TimeSpan.FromSeconds(seconds) : Timeout.InfiniteTimeSpan;
 
     /// <summary>The answer's body, or the reason why there is none. It never throws.</summary>
     public async Task<(byte[] Data, string? Error)> RunAsync(CancellationToken timeout)
     {
+        using var patience = new CancellationTokenSource(Limit(SilenceSeconds), Engine.Options.Clock);
+        using var link = timeout.Register(patience.Cancel);
+        (byte[] Data, string? Error) outcome;
         try
         {
-            return (WebAddress.TryParse(url, out var address) ? await ExchangeAsync(address, timeout) : ReadPackagedFile(), null);
+            var reading = WebAddress.TryParse(url, out var address) ? ExchangeAsync(address, patience) : ReadPackagedAsync(patience);
+            outcome = (await reading, null);
         }
         catch (Exception failure)
         {
-            return ([], timeout.IsCancellationRequested ? "Request timeout" : Describe(failure));
+            outcome = ([], failure switch
+            {
+                _ when timeout.IsCancellationRequested => "Request timeout",
+                _ when patience.IsCancellationRequested => $"Nothing arrived for {SilenceSeconds} seconds",
+
+                // Its own message counts the missing bytes, which would make every such failure look new.
+                HttpIOException { HttpRequestError: HttpRequestError.ResponseEnded } => "The answer was cut short",
+                _ => Describe(failure),
+            });
         }
+
+        Receiver?.End(failed: outcome.Error is not null);
+        return outcome;
     }
 
     // The HTTP client's own message is often just "an error occurred", with the reason further in.
@@ -37,29 +59,50 @@ internal sealed class WebTransfer(HttpMethod method, string url, byte[]? body)
             ? failure.Message
             : $"{failure.Message} {reason}";
 
-    private byte[] ReadPackagedFile()
+    /// <summary>Where a redirect leads. Null for any other answer, and for one that would leave the web or drop https.</summary>
+    private static Uri? RedirectOf(HttpResponseMessage response, Uri asked) =>
+        (int)response.StatusCode is >= 300 and <= 303 or 307 or 308
+        && Uri.TryCreate(asked, response.Headers.Location, out var next)
+        && (next.Scheme == asked.Scheme || next.Scheme == Uri.UriSchemeHttps)
+            ? next
+            : null;
+
+    private async Task<byte[]> ReadPackagedAsync(CancellationTokenSource patience)
     {
         string folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Engine.Options.PackagedAssetsPath));
-        return method == HttpMethod.Get
+        using var file = method == HttpMethod.Get
             && Path.IsPathFullyQualified(url)
             && Path.GetFullPath(url).StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)
-                ? File.ReadAllBytes(url)
+                ? File.OpenRead(url)
                 : throw new UriFormatException($"Neither a web address nor a packaged file: {url}");
+        return await ReadBodyAsync(file, file.Length, patience);
     }
 
-    private async Task<byte[]> ExchangeAsync(Uri address, CancellationToken timeout)
+    // The HTTP client would follow a redirect itself, but with a POST turned into a GET, and with our headers for any host.
+    private async Task<byte[]> ExchangeAsync(Uri first, CancellationTokenSource patience)
     {
-        using var request = BuildRequest(address);
-        using var response = await WebConnections.SendAsync(request, timeout);
-        return response.IsSuccessStatusCode
-            ? await ReadBodyAsync(response.Content, timeout)
-            : throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+        var address = first;
+        for (int redirects = 0; ; redirects++)
+        {
+            using var request = BuildRequest(address, address.Authority == first.Authority ? Headers : []);
+            using var response = await WebConnections.SendAsync(request, patience.Token);
+            patience.CancelAfter(Limit(SilenceSeconds));
+            if (response.IsSuccessStatusCode)
+            {
+                await using var stream = await response.Content.ReadAsStreamAsync(patience.Token);
+                return await ReadBodyAsync(stream, response.Content.Headers.ContentLength ?? 0, patience);
+            }
+
+            address = method == HttpMethod.Get && redirects < MostRedirects && RedirectOf(response, address) is { } next
+                ? next
+                : throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+        }
     }
 
-    private HttpRequestMessage BuildRequest(Uri address)
+    private HttpRequestMessage BuildRequest(Uri address, OrderedDictionary<string, string> headers)
     {
         var request = new HttpRequestMessage(method, address) { Content = body is null ? null : new ByteArrayContent(body) };
-        foreach (var (name, value) in Headers)
+        foreach (var (name, value) in headers)
         {
             // Values go out as they stand, so a line break in one would start a header of its own.
             bool added = !value.AsSpan().ContainsAny('\r', '\n')
@@ -74,19 +117,28 @@ internal sealed class WebTransfer(HttpMethod method, string url, byte[]? body)
         return request;
     }
 
-    private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken timeout)
+    private async Task<byte[]> ReadBodyAsync(Stream stream, long announced, CancellationTokenSource patience)
     {
-        long announced = content.Headers.ContentLength ?? 0;
-        var received = new MemoryStream((int)Math.Min(announced, LargestPreallocation));
-        await using var stream = await content.ReadAsStreamAsync(timeout);
+        var kept = new MemoryStream(Receiver is null ? (int)Math.Min(announced, LargestPreallocation) : 0);
         byte[] chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
-        while (await stream.ReadAsync(chunk, timeout) is > 0 and var count)
+        long received = 0;
+        while (await stream.ReadAsync(chunk, patience.Token) is > 0 and var count)
         {
-            received.Write(chunk, 0, count);
-            _progress = announced > 0 ? Math.Min(1, (float)received.Length / announced) : 0;
+            patience.CancelAfter(Limit(SilenceSeconds));
+            if (Receiver is null)
+            {
+                kept.Write(chunk, 0, count);
+            }
+            else if (!Receiver.Take(chunk.AsMemory(0, count)))
+            {
+                break;
+            }
+
+            received += count;
+            _progress = announced > 0 ? Math.Min(1, (float)received / announced) : 0;
         }
 
         ArrayPool<byte>.Shared.Return(chunk);
-        return received.Length == received.Capacity ? received.GetBuffer() : received.ToArray();
+        return kept.Length == kept.Capacity ? kept.GetBuffer() : kept.ToArray();
     }
 }

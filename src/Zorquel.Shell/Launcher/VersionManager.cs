@@ -105,7 +105,7 @@ public sealed class VersionManager
         }
         catch (HttpRequestException)
         {
-            // Being offline is no news, and would fill the log.
+            // The web layer has given the reason, once. A line for each attempt would fill the log.
             return null;
         }
         catch (Exception failure)

@@ -1,5 +1,8 @@
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Zorquel.Sandbox.Server;
@@ -69,6 +72,95 @@ public sealed class WebRequestTests
         Assert.Equal("Request timeout", FailureOf(slowAnswer));
 
         string FailureOf(Task answer) => Assert.Throws<HttpRequestException>(() => host.Await(answer)).Message;
+    });
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(307)]
+    public void A_redirect_fails_a_post_and_leads_a_get_on_with_its_headers_only_for_the_same_server(int status) =>
+        TestHost.Run(host =>
+        {
+            using var server = Serve(Answer);
+            using var other = Serve(Answer);
+
+            Assert.StartsWith($"HTTP {status} ", Ask(WebRequest.Post($"{server.Address}/?{other.Address}/end", [1])));
+            Assert.Equal("token: secret", Ask(WebRequest.Get($"{server.Address}/?/end")));
+            Assert.Equal("token: ", Ask(WebRequest.Get($"{server.Address}/?{other.Address}/end")));
+            Assert.StartsWith($"HTTP {status} ", Ask(WebRequest.Get($"{server.Address}/?/circle")));
+            Assert.StartsWith($"HTTP {status} ", Ask(WebRequest.Get($"{server.Address}/?file:///etc/passwd")));
+
+            string Ask(WebRequest request)
+            {
+                request.SetHeader("Ixo-Token", "secret");
+                host.Await(request.Send().Completion);
+                return request.Error ?? request.Text;
+            }
+
+            Task Answer(HttpContext context)
+            {
+                if (context.Request.Path == "/end")
+                {
+                    return context.Response.WriteAsync($"token: {context.Request.Headers["Ixo-Token"]}");
+                }
+
+                context.Response.StatusCode = status;
+                context.Response.Headers.Location = context.Request.QueryString.Value is ['?', .. var target] ? target : "/circle";
+                return Task.CompletedTask;
+            }
+        });
+
+    [Fact]
+    public void A_server_with_an_untrusted_certificate_is_refused_and_the_log_says_so() => TestHost.Run(host =>
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        using var certificate = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256)
+            .CreateSelfSigned(DateTimeOffset.Now.AddDays(-1), DateTimeOffset.Now.AddDays(1));
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        Task.Run(async () =>
+        {
+            await using var secure = new SslStream((await listener.AcceptTcpClientAsync()).GetStream());
+            await secure.AuthenticateAsServerAsync(certificate);
+            _ = await secure.ReadAsync(new byte[4096]);
+            await secure.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 0\r\n\r\n"u8.ToArray());
+        });
+        using var request = WebRequest.Get($"https://{listener.LocalEndpoint}/vfile").Send();
+
+        host.Await(request.Completion);
+
+        Assert.Contains("UntrustedRoot", request.Error);
+        Assert.Equal([$"A request to {request.Url} failed: {request.Error}"], host.Log.Warnings);
+    });
+
+    [Fact]
+    public void An_address_gets_one_warning_for_each_new_reason_without_its_secrets() => TestHost.Run(host =>
+    {
+        using var server = Serve(context =>
+        {
+            context.Response.StatusCode = int.Parse(context.Request.Query["status"]!);
+            return Task.CompletedTask;
+        });
+        string withPassword = server.Address.Replace("//", "//user:password@");
+        WebRequest.Get($"{server.Address}/abandoned?status=404").Send().Dispose();
+
+        Ask("a", 404, 404, 503, 404, 200, 404);
+        Assert.Equal(
+            ["404 Not Found", "503 Service Unavailable", "404 Not Found"],
+            host.Log.Warnings.Select(line => line.Replace($"A request to {server.Address}/a failed: HTTP ", "")));
+
+        // What it remembers is bounded: the reasons of one address, and the addresses.
+        host.Log.Clear();
+        Ask("b", [.. Enumerable.Range(500, 50)]);
+        Assert.InRange(host.Log.Warnings.Length, 2, 10);
+        host.Await(Task.WhenAll(Enumerable.Range(0, 300).Select(number => Send($"many/{number}", 404))));
+        host.Log.Clear();
+        Ask("a", 404);
+        Assert.Single(host.Log.Warnings);
+
+        Task Send(string path, int status) => WebRequest.Get($"{withPassword}/{path}?status={status}").Send().Completion;
+
+        void Ask(string path, params int[] statuses) => Array.ForEach(statuses, status => host.Await(Send(path, status)));
     });
 
     [Theory]

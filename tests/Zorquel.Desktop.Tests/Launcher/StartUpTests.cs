@@ -70,7 +70,7 @@ public sealed class StartUpTests
         deployment.IsDown = false;
         host.StepUntil(() => host.Log.Has("Record: StartButtonShow"));
 
-        Assert.StartsWith("The login failed", Assert.Single(host.Log.Warnings));
+        Assert.StartsWith("The login failed", Assert.Single(host.Log.Warnings, line => !line.StartsWith("A request to ")));
     });
 
     [Theory]

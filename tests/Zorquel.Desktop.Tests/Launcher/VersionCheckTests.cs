@@ -57,7 +57,10 @@ public sealed class VersionCheckTests
 
             Assert.Equal(Enumerable.Repeat("""{"id":"version"}""", 4), asked);
             Assert.InRange(FrameTime.GameTime, 3, 3.2);
-            Assert.StartsWith("dynamic config is unreadable : ", Assert.Single(host.Log.Warnings));
+            Assert.Collection(
+                host.Log.Warnings,
+                line => Assert.EndsWith("/login/getdynamicconfig failed: HTTP 500 Internal Server Error", line),
+                line => Assert.StartsWith("dynamic config is unreadable : ", line));
             Assert.Equal("0", info.res_ver);
         });
 

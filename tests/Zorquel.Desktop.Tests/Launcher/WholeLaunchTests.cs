@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Text;
 using Zorquel.Sandbox;
+using Zorquel.Sandbox.Server.Cdn;
 
 namespace Zorquel.Desktop.Tests.Launcher;
 
@@ -91,6 +92,50 @@ public sealed class WholeLaunchTests : IDisposable
         after.WaitForLine("update count is 1");
         after.WaitForLine(newGreeting);
         EndCleanly(after);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_stops_with_one_line_and_a_killed_one_blocks_nothing()
+    {
+        using var first = Start("Zorquel.Desktop", "http://127.0.0.1:9");
+        first.WaitForLine("A request to http://127.0.0.1:9/login/getdynamicconfig failed: Connection refused");
+
+        foreach (string program in new[] { "Zorquel.Desktop", "Zorquel.Sandbox" })
+        {
+            using var second = Start(program, server: null);
+            Assert.Equal(1, second.WaitForExit());
+            Assert.Equal([$"Zorquel is already running on the data folder {_device.Path}."], second.Lines);
+        }
+
+        first.Send(Signal.Kill);
+        first.WaitForExit();
+        using var next = Start("Zorquel.Desktop", "http://127.0.0.1:9");
+        next.WaitForLine(RunningProgram.FirstFrame);
+    }
+
+    [Fact]
+    public void A_bundle_that_is_larger_than_the_heap_is_downloaded_and_kept_although_it_cannot_be_loaded()
+    {
+        const int HeapLimit = 64 * 1024 * 1024;
+        byte[] likeZipHeaders = [.. Enumerable.Repeat<byte[]>([0x50, 0x4B, 3, 4, 0xFF, 0xFF], 60_000).SelectMany(part => part)];
+        using var deployment = new Deployment();
+        deployment.Publish(
+            new BundleSource("Materials", [], new Dictionary<string, byte[]> { ["Large.bytes"] = new byte[HeapLimit] }),
+            new BundleSource("metadata", [], new Dictionary<string, byte[]> { ["Headers.bytes"] = likeZipHeaders }));
+        using var program = new RunningProgram(
+            "Zorquel.Desktop",
+            _screen,
+            ("ZORQUEL_DATA_DIR", _device.Path),
+            ("ZORQUEL_SERVER", deployment.Address),
+            ("DOTNET_GCHeapHardLimit", $"{HeapLimit:X}"));
+
+        program.WaitForLine("Headers meta load : ");
+        program.WaitForLine("load asset materials failed : not enough memory");
+        program.WaitForLine(Greeting);
+
+        Assert.All(["materials", "vfile"], name => Assert.Equal(
+            BundleDigest.Of(File.ReadAllBytes(Path.Combine(deployment.Cdn, name))),
+            BundleDigest.Of(File.ReadAllBytes(Path.Combine(_device.Path, ResMgr.abDir, name)))));
     }
 
     private static void EndCleanly(RunningProgram program)

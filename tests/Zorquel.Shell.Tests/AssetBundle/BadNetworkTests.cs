@@ -1,4 +1,6 @@
 using System.Text;
+using Microsoft.AspNetCore.Http;
+using Velmar.Host;
 using Zorquel.Sandbox.Server.Cdn;
 
 namespace Zorquel.Shell.Tests.AssetBundle;
@@ -42,23 +44,82 @@ public sealed class BadNetworkTests
     });
 
     [Fact]
-    public void The_version_file_has_five_seconds_and_a_bundle_as_long_as_it_takes() => TestHost.RunUnstarted(host =>
+    public void The_version_file_has_five_seconds_and_a_bundle_thirty_for_each_byte() => TestHost.RunUnstarted(host =>
     {
+        const int Length = 10;
         using var device = new Device();
         using var cdn = new TestCdn("a=one");
+        var nextByte = new SemaphoreSlim(0);
         cdn.Script("vfile", TestCdn.Silence);
-        var gate = cdn.Hold();
-        var (_, routine) = device.BeginUpdate(host, cdn.Address);
+        cdn.Script("a", TestCdn.Silence, Trickle);
+        var (updater, routine) = device.BeginUpdate(host, cdn.Address);
 
         host.WaitUntil(() => cdn.Queries.Length == 1);
         host.Step(TimeSpan.FromSeconds(5));
         host.WaitUntil(() => host.Log.Has("download manifest error : Request timeout"));
-        host.StepUntil(() => cdn.Fetched.Length == 1);
-        host.Step(TimeSpan.FromHours(1));
-        gate.Release(2);
 
+        host.StepUntil(() => cdn.Fetched.Length == 1);
+        host.Step(TimeSpan.FromSeconds(30));
+        host.WaitUntil(() => cdn.Fetched.Length == 2);
+
+        for (int sent = 1; sent < Length; sent++)
+        {
+            host.Step(TimeSpan.FromSeconds(29.9));
+            nextByte.Release();
+            host.WaitUntil(() => updater.m_curProgress >= (float)sent / Length || routine.IsDone);
+        }
+
+        Assert.Equal(["a.partial~"], Device.FilesIn(device.Downloads));
+        host.Step(TimeSpan.FromSeconds(30));
         host.WaitUntil(() => routine.IsDone);
-        Assert.Equal(["a"], cdn.Fetched);
+        Assert.Equal(["a", "a", "a"], cdn.Fetched);
+        Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
+        Assert.Equal(
+            [
+                $"A request to {cdn.Address}/vfile failed: Request timeout",
+                $"A request to {cdn.Address}/a failed: Nothing arrived for 30 seconds",
+            ],
+            host.Log.Warnings);
+
+        async Task Trickle(HttpContext context)
+        {
+            context.Response.ContentLength = Length;
+            while (true)
+            {
+                await nextByte.WaitAsync(context.RequestAborted);
+                await context.Response.Body.WriteAsync(new byte[1]);
+            }
+        }
+    });
+
+    [Fact]
+    public void The_pause_after_wrong_bytes_doubles_up_to_a_minute() => TestHost.RunUnstarted(host =>
+    {
+        int[] pauses = [1, 2, 4, 8, 16, 32, 60, 60];
+        using var device = new Device();
+        using var cdn = new TestCdn("a=one");
+        string upperCase = Device.RecordIn(cdn.Folder).gds[0]._md5.ToUpperInvariant();
+        Device.WriteRecord(cdn.Folder, $$"""{"gds":[{"_name":"a","_md5":"{{upperCase}}"}]}""");
+        cdn.Script("a", [.. pauses.Select((_, length) => TestCdn.Bytes(new byte[length]))]);
+        var (_, routine) = device.BeginUpdate(host, cdn.Address);
+
+        // The clock stands still during an attempt, so the time between two error lines is the pause.
+        List<float> times = [];
+        host.WaitUntil(() => host.Log.Errors.Length == 1 || routine.IsDone);
+        while (!routine.IsDone)
+        {
+            times.Add(FrameTime.GameTime);
+            while (!host.Clock.HasTimers)
+            {
+                host.Step();
+            }
+
+            host.WaitUntil(() => host.Log.Errors.Length > times.Count || routine.IsDone);
+        }
+
+        times.Add(FrameTime.GameTime);
+        Assert.Equal(pauses, times.Zip(times.Skip(1), (earlier, later) => (int)Math.Round(later - earlier)));
+        Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
     });
 
     [Fact]

@@ -49,6 +49,36 @@ public sealed class BundleManagerTests
     });
 
     [Fact]
+    public void A_dependency_that_two_bundles_share_goes_with_the_last_of_them() => TestHost.Run(host =>
+    {
+        using var cdn = new TestCdn("a=one>shared b=one>shared,late late=one shared=one");
+        var arrival = new TaskCompletionSource();
+        cdn.Script("late", async context =>
+        {
+            await arrival.Task;
+            await TestCdn.Bytes(File.ReadAllBytes(Path.Combine(cdn.Folder, "late")))(context);
+        });
+        cdn.Script("b", TestCdn.Bytes([]));
+        Run(host, ABManager.Init(h5mode: true, cdn.Address + "/", Device.RecordIn(cdn.Folder).ByName(), ver: null));
+        Load(host, "a");
+
+        // Only a failure tells when "b" has arrived. From then on it asks in every frame for its two dependencies.
+        bool arrived = false;
+        ABManager.Active.onLoadFailed = (_, _) => arrived = true;
+        var b = ABManager.Active.LoadBundleAsync("b");
+        host.WaitUntil(() => arrived);
+        host.StepFor(5);
+        arrival.SetResult();
+        host.WaitUntil(b.IsDone);
+        host.Log.Clear();
+
+        host.StepFor(5.1);
+        Assert.Equal(["a unload"], host.Log.Lines);
+        host.StepFor(5);
+        Assert.Equal(["a unload", "shared unload", "late unload"], host.Log.Lines);
+    });
+
+    [Fact]
     public void The_last_release_restarts_the_timer_and_one_too_many_does_not() => TestHost.Run(host =>
     {
         var manager = Start(host, "a=one");
@@ -128,6 +158,20 @@ public sealed class BundleManagerTests
     });
 
     [Fact]
+    public void A_missing_name_ends_its_own_load_with_one_line_and_the_others_go_on() => TestHost.Run(host =>
+    {
+        var manager = Start(host, "a=one b=one");
+
+        var mistaken = manager.LoadAssetAsync("a", null!, typeof(TextAsset));
+        Assert.Equal("a=one", Device.Load(host, "a"));
+        host.Step(3);
+        Assert.Equal((true, null, 1), (mistaken.isDone, mistaken.GetAsset(), host.Log.Lines.Length));
+
+        Run(host, manager.Preload([null!, "b"], keep: true));
+        Assert.Equal((1, 2), (manager.GetFinishedAB("b")!.Ref, host.Log.Lines.Length));
+    });
+
+    [Fact]
     public void A_preload_can_keep_its_bundles_and_ends_even_when_everything_is_unloaded_under_it() => TestHost.Run(host =>
     {
         var manager = Start(host, "a=one b=one c=one");
@@ -181,6 +225,13 @@ public sealed class BundleManagerTests
         Assert.Equal("?v=12", cdn.Queries[0]);
         Assert.Equal([$"a_{digest}", "absent", "junk", "short"], cdn.Fetched);
         Assert.Equal(["junk: is not a valid asset bundle.", "absent: HTTP 404 Not Found"], failures);
+
+        cdn.Hold();
+        var silent = ABManager.Active.LoadBundleAsync("silent");
+        host.WaitUntil(() => cdn.Fetched.Contains("silent"));
+        host.Step(TimeSpan.FromSeconds(30));
+        host.WaitUntil(silent.IsDone);
+        Assert.Equal("silent: Nothing arrived for 30 seconds", failures[^1]);
     });
 
     [Theory]

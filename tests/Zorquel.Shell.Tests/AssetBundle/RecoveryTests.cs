@@ -34,6 +34,25 @@ public sealed class RecoveryTests
         Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
     }
 
+    [Fact]
+    public void A_kill_just_after_the_last_bundle_leaves_the_new_version_in_force()
+    {
+        using var device = new Device();
+        using var cdn = new TestCdn("a=one b=one");
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+
+        cdn.Publish("a=two b=one");
+        TestHost.RunUnstarted(host =>
+        {
+            var (updater, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => updater.m_UpdateCount > 0);
+            routine.Stop();
+            host.WaitUntil(() => Entries(device.Downloads).SetEquals(Entries(cdn.Folder)));
+        });
+
+        TestHost.RunUnstarted(host => Assert.Equal((0, 2u), (device.Update(host, cdn.Address).m_UpdateCount, ResMgr.resVer)));
+    }
+
     [Theory]
     [InlineData("a")]
     [InlineData("vfile")]
@@ -118,18 +137,71 @@ public sealed class RecoveryTests
     }
 
     [Fact]
-    public void A_dependency_that_damage_has_misspelt_in_the_record_is_put_right_by_the_next_update()
+    public void A_recorded_dependency_that_nobody_has_is_put_right_without_fetching_the_bundle()
     {
+        const string Bundles = "a=one>b b=one c=one>b";
         using var device = new Device();
-        using var cdn = new TestCdn("a=one>b b=one c=one>b");
+        using var cdn = new TestCdn(Bundles);
         TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
         var record = Device.RecordIn(device.Downloads);
-        record.ByName()["a"]._deps = ["f"];
+        record.ByName()["a"]._deps = ["b", "dropped"];
         Device.WriteRecord(device.Downloads, Encoding.UTF8.GetString(VersionJson.Write(record)));
 
-        TestHost.RunUnstarted(host => Assert.Equal(1, device.Update(host, cdn.Address).m_UpdateCount));
+        cdn.Publish(Bundles);
+        TestHost.RunUnstarted(host =>
+        {
+            device.Update(host, cdn.Address);
 
+            Assert.Equal("a=one", Device.Load(host, "a"));
+            Assert.Empty(host.Log.Warnings.Concat(host.Log.Errors).Concat(cdn.Fetched));
+        });
         Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
+    }
+
+    [Fact]
+    public void A_packaged_bundle_is_fetched_by_the_same_start_when_it_is_missing_and_by_the_next_when_it_is_damaged()
+    {
+        const string Bundles = "damaged=one>sound missing=one sound=one";
+        using var device = new Device();
+        using var cdn = new TestCdn(Bundles);
+        device.Install(Bundles);
+        File.Delete(Path.Combine(device.Package, "missing"));
+        File.WriteAllText(Path.Combine(device.Package, "damaged"), "damaged");
+
+        foreach (var (fetched, loaded) in new[] { ("missing", "damaged= missing=one"), ("damaged", "damaged=one missing=one") })
+        {
+            cdn.Publish(Bundles);
+            TestHost.RunUnstarted(host =>
+            {
+                device.Update(host, cdn.Address);
+
+                Assert.Equal([fetched], cdn.Fetched);
+                Assert.Equal(loaded, Device.Load(host, "damaged", "missing"));
+            });
+        }
+    }
+
+    [Fact]
+    public void A_damaged_packaged_bundle_is_remembered_through_starts_without_an_update()
+    {
+        using var device = new Device();
+        using var cdn = new TestCdn("a=one>b b=one");
+        device.Install("a=one>b b=one");
+        File.WriteAllText(Path.Combine(device.Package, "a"), "damaged");
+
+        for (int start = 0; start < 2; start++)
+        {
+            TestHost.RunUnstarted(host =>
+            {
+                device.Start(host);
+
+                Assert.Equal(("packaged", "1.0", "a="), (ResMgr.resCommit, ResMgr.gameVer, Device.Load(host, "a")));
+                Assert.NotNull(ABManager.Active.GetABSync("b"));
+            });
+        }
+
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        Assert.Equal(["a"], cdn.Fetched);
     }
 
     [Fact]

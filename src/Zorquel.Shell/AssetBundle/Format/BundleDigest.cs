@@ -6,12 +6,12 @@ public static class BundleDigest
     /// <summary>The MD5 as 32 lower-case hex digits.</summary>
     public static string Of(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
-    /// <exception cref="InvalidDataException">The digest is 32 hex digits, in any case, but not the bytes' MD5.</exception>
-    internal static void Check(ReadOnlySpan<byte> bytes, string digest)
+    /// <exception cref="InvalidDataException">The digest is 32 hex digits, in any case, but not that MD5.</exception>
+    internal static void Check(byte[] md5, string digest)
     {
         if (digest.Length == 2 * MD5.HashSizeInBytes
             && digest.All(char.IsAsciiHexDigit)
-            && Of(bytes) is var actual
+            && Convert.ToHexStringLower(md5) is var actual
             && !actual.Equals(digest, StringComparison.OrdinalIgnoreCase))
         {
             throw new InvalidDataException($"Its MD5 is {actual}, not {digest}.");

@@ -11,7 +11,7 @@ public sealed partial class ABManager
 
     private readonly List<string> m_keysToRemove = [];
 
-    private static string GetStreamingPath(string name) => $"{Engine.Options.PackagedAssetsPath}/{name}";
+    internal static string GetStreamingPath(string name) => $"{Engine.Options.PackagedAssetsPath}/{name}";
 
     private static bool HasEnded(Loading<Bundle> load) => load.IsDone || load.Error is not null;
 
@@ -58,7 +58,9 @@ public sealed partial class ABManager
         string location = m_downloadPathUrl + name;
         if (m_h5mode)
         {
-            m_DownloadingReqs[name] = Bundle.OpenAsync(WebRequest.Get(location));
+            var request = WebRequest.Get(location);
+            request.SilenceSeconds = UpdateAB.SilenceSeconds;
+            m_DownloadingReqs[name] = Bundle.OpenAsync(request);
         }
         else
         {

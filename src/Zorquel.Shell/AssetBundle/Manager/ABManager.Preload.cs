@@ -31,13 +31,19 @@ public sealed partial class ABManager
 
     private IEnumerator PreLoadAsync(string assetBundleName, StrongBox<int> count, bool keep)
     {
-        var operation = LoadBundleAsync(assetBundleName);
-        yield return operation;
-        if (keep && operation.GetLoadedAB() is { } bundle)
+        try
         {
-            bundle.Ref++;
+            var operation = LoadBundleAsync(assetBundleName);
+            yield return operation;
+            if (keep && operation.GetLoadedAB() is { } bundle)
+            {
+                bundle.Ref++;
+            }
         }
-
-        count.Value--;
+        finally
+        {
+            // A name that cannot even be asked for must not keep the whole preload waiting.
+            count.Value--;
+        }
     }
 }

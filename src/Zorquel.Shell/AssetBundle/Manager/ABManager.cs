@@ -92,7 +92,7 @@ public sealed partial class ABManager : Component
     {
         CollectCompleted(m_DownloadingReqs, "is not a valid asset bundle.");
         CollectCompleted(m_LoadingFiles, "load file err, maybe is not a valid asset bundle.");
-        m_InProgressOperations.RemoveAll(static operation => !operation.Update());
+        m_InProgressOperations.RemoveAll(static operation => !Poll(operation));
         if (UnloadExpired())
         {
             // What has just gone may be something that a waiting operation found loaded, and still needs.
@@ -100,6 +100,21 @@ public sealed partial class ABManager : Component
             {
                 LoadAssetBundle(operation.m_AssetBundleName);
             }
+        }
+    }
+
+    /// <summary>False once the operation needs no more frames. One that throws ends empty, and holds back no other.</summary>
+    private static bool Poll(ABLoadOperation operation)
+    {
+        try
+        {
+            return operation.Update();
+        }
+        catch (Exception failure)
+        {
+            operation.Dispose();
+            Log.Exception(failure);
+            return false;
         }
     }
 

@@ -3,7 +3,10 @@ using Velmar.Host;
 // The downloaded record. Wherever a kill strikes, the version file never gives a stored bundle a digest that is not its own.
 public static partial class ResMgr
 {
-    /// <summary>Stands for "the old bytes or the new" while a bundle is replaced, and so differs from the CDN's digest.</summary>
+    /// <summary>
+    /// Differs from the CDN's digest, whatever that is. It stands for "the old bytes or the new" while a bundle is
+    /// replaced, and for a packaged bundle that has failed to load.
+    /// </summary>
     private const string UnknownDigest = "?";
 
     private static ABVersion s_download_abv = new();
@@ -29,23 +32,24 @@ public static partial class ResMgr
     }
 
     /// <summary>
-    /// Whether the file that the manager would load under that name has that digest. The merged map cannot tell: a
-    /// stored file may have been deleted, and a record from the CDN also lists what the device has only in its package.
+    /// Whether the file that the manager would load under that name is there and has that digest. The merged map cannot
+    /// tell: a file may have been deleted, and a record from the CDN also lists what the device has only in its package.
     /// </summary>
-    internal static bool HasFile(string name, string md5) =>
-        Lists(File.Exists(DownloadPath + name) ? s_download_abv_dic : s_packaged_abv_dic, name, md5);
+    internal static bool HasFile(string name, string md5) => File.Exists(DownloadPath + name)
+        ? Lists(s_download_abv_dic, name, md5)
+        : Lists(s_packaged_abv_dic, name, md5) && File.Exists(ABManager.GetStreamingPath(name));
 
     /// <summary>
-    /// Whether the record gives the bundle a dependency that the device has never heard of and the CDN's entry does not
-    /// list: damage that left the version file readable, and would otherwise fail the bundle's load at every start.
+    /// Whether the record gives the bundle a dependency that the device does not know and the CDN's entry does not list.
+    /// A release has dropped it, or damage has misspelt it. Either way the bundle is sound, but each load would log an error.
     /// </summary>
     internal static bool HasStrayDependency(ABVersionData remote) =>
         s_download_abv_dic.GetValueOrDefault(remote._name)?._deps is { } recorded
         && recorded.Any(name => !s_full_abv_dic.ContainsKey(name) && remote._deps?.Contains(name) != true);
 
     /// <summary>
-    /// Puts bundles that <see cref="AtomicFile.Stage"/> has written in their places and records them. They come together
-    /// because rewriting the version file for each of a frame's bundles would overrun the frame.
+    /// Puts bundles that <see cref="AtomicFile.Stage"/> has written in their places and records them, for the caller to
+    /// save. They come together because rewriting the version file for each of a frame's bundles would overrun the frame.
     /// </summary>
     /// <returns>For each bundle null, or the reason why its earlier file is still there.</returns>
     internal static List<string?> Install(List<ABVersionData> staged)
@@ -56,18 +60,14 @@ public static partial class ResMgr
             return staged.ConvertAll<string?>(_ => failure);
         }
 
-        var failures = staged.ConvertAll(bundle => Attempt.FailureOf(() =>
+        return staged.ConvertAll(bundle => Attempt.FailureOf(() =>
         {
             AtomicFile.Commit(DownloadPath + bundle._name);
             Record(bundle._name, bundle._md5, bundle._deps);
         }));
-        if (failures.Contains(null))
-        {
-            SaveDownload();
-        }
-
-        return failures;
     }
+
+    internal static void SaveDownload() => SaveFile(VersionFilePath, EncodeDownloadedRecord());
 
     /// <summary>Stores the CDN's version file as the downloaded one, and carries on from its record.</summary>
     internal static void ReplaceDownloadedRecord(ABVersion record, byte[] file)
@@ -102,9 +102,16 @@ public static partial class ResMgr
 
     private static void SetDownloadedRecord(ABVersion record) => (s_download_abv, s_download_abv_dic) = (record, record.ByName());
 
-    private static void SaveDownload() => SaveFile(VersionFilePath, EncodeDownloadedRecord());
-
     private static byte[] EncodeDownloadedRecord() => encodeByte(VersionJson.Write(s_download_abv), -1);
+
+    /// <summary>The package cannot be changed, so the record disowns its bundle, and the next update fetches one.</summary>
+    private static void DisownPackaged(ABVersionData packaged)
+    {
+        // A record that was begun on this device has no texts, and would blank the package's at the next start.
+        s_download_abv.commit ??= resCommit;
+        s_download_abv.game_ver ??= gameVer;
+        Save(packaged._name, UnknownDigest, s_download_abv_dic.GetValueOrDefault(packaged._name, packaged)._deps);
+    }
 
     private static void RemoveFromDownload(string str)
     {

@@ -7,7 +7,7 @@ using Velmar.Host;
 /// </summary>
 public static partial class ResMgr
 {
-    /// <summary>The version file's name: in the package, on the CDN and in the download folder.</summary>
+    /// <summary>What every list of bundles is called, wherever it lies beside them.</summary>
     public const string verFile = "vfile";
 
     /// <summary>The download folder's name.</summary>
@@ -134,6 +134,18 @@ public static partial class ResMgr
     private static void ForgetFailedBundle(string name, string error)
     {
         Log.Error($"load asset {name} failed : {error}");
-        RemoveFromDownload(name);
+        if (error == Bundle.OutOfMemory)
+        {
+            return;
+        }
+
+        if (s_packaged_abv_dic.TryGetValue(name, out var packaged) && !File.Exists(DownloadPath + name))
+        {
+            DisownPackaged(packaged);
+        }
+        else
+        {
+            RemoveFromDownload(name);
+        }
     }
 }

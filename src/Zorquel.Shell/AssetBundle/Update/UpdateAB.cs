@@ -3,9 +3,14 @@ using Velmar.Host;
 /// <summary>One bundle to download.</summary>
 public sealed class UpdateAB(string name, string md5)
 {
+    /// <summary>A bundle may take as long as it needs, but one that stands still for this long has lost its connection.</summary>
+    internal const int SilenceSeconds = 30;
+
+    private const float LongestPauseSeconds = 60;
+
     public string m_name = name;
 
-    /// <summary>The digest that the CDN's version file gives for it.</summary>
+    /// <summary>What the download is checked against, and then recorded with.</summary>
     public string m_md5 = md5;
 
     /// <summary>The attempts that have failed so far.</summary>
@@ -14,36 +19,39 @@ public sealed class UpdateAB(string name, string md5)
     /// <summary>The request in flight, if there is one.</summary>
     public WebRequest? m_www;
 
+    private BundleReceiver? _receiver;
+    private float _nextPauseSeconds = 1;
+
     internal string[]? Dependencies { get; init; }
 
-    /// <summary>
-    /// Why the bytes that arrived were not staged, or null when they were. Read it only once the request is done.
-    /// </summary>
-    internal string? Rejection { get; private set; }
+    /// <inheritdoc cref="BundleReceiver.Rejection"/>
+    internal string? Rejection => _receiver?.Rejection;
 
     /// <summary>What the next attempt waits for while there is no request.</summary>
-    internal WaitInstruction? Pause { get; set; }
+    internal WaitInstruction? Pause { get; private set; }
 
     /// <summary>
     /// Starts an attempt. The answer is checked and written off the main thread, so that no size holds up a frame.
     /// </summary>
     internal void Request(string url)
     {
-        string path = ResMgr.DownloadPath + m_name;
         m_www = WebRequest.Get(url);
-        m_www.Receiver = bytes => Rejection = Attempt.FailureOf(() =>
-        {
-            BundleDigest.Check(bytes, m_md5);
-            AtomicFile.Stage(path, bytes);
-        });
+        m_www.SilenceSeconds = SilenceSeconds;
+        m_www.Receiver = _receiver = new BundleReceiver(ResMgr.DownloadPath + m_name, m_md5);
         m_www.Send();
     }
 
-    /// <summary>Lets go of the request, and with it of the bundle's bytes.</summary>
     internal void Release()
     {
         m_www?.Dispose();
         m_www = null;
+    }
+
+    /// <summary>Each pause is twice as long as the last, up to a minute: an attempt may cost the player a whole download.</summary>
+    internal void BeginPause()
+    {
+        Pause = new WaitForGameTime(_nextPauseSeconds);
+        _nextPauseSeconds = Math.Min(2 * _nextPauseSeconds, LongestPauseSeconds);
     }
 
     internal ABVersionData ToEntry() => new() { _name = m_name, _md5 = m_md5, _deps = Dependencies };

@@ -74,7 +74,8 @@ public sealed partial class UpdateDowload
             return;
         }
 
-        foreach (var (bundle, failure) in _staged.Zip(ResMgr.Install(_staged.ConvertAll(bundle => bundle.ToEntry()))))
+        var failures = ResMgr.Install(_staged.ConvertAll(bundle => bundle.ToEntry()));
+        foreach (var (bundle, failure) in _staged.Zip(failures))
         {
             if (failure is null)
             {
@@ -89,6 +90,17 @@ public sealed partial class UpdateDowload
         }
 
         _staged.Clear();
+
+        // The last bundles are recorded by the CDN's version file itself. Were they recorded before it, the start after a
+        // kill would find no difference, and so never take that file.
+        if (m_finishCount == m_UpdateCount)
+        {
+            ResMgr.ReplaceDownloadedRecord(_remote.Record, _remote.File);
+        }
+        else if (failures.Contains(null))
+        {
+            ResMgr.SaveDownload();
+        }
     }
 
     private void RetryAtOnce(UpdateAB bundle, string error)
@@ -107,7 +119,7 @@ public sealed partial class UpdateDowload
     {
         LogFailure(bundle, error);
         EndFailedAttempt(bundle);
-        bundle.Pause = new WaitForGameTime(RetryPauseSeconds);
+        bundle.BeginPause();
     }
 
     private static void EndFailedAttempt(UpdateAB bundle)

@@ -24,6 +24,7 @@ public sealed partial class UpdateDowload
     private string m_url = "";
     private string? m_ver;
     private string m_ver_suffix = "";
+    private (ABVersion Record, byte[] File) _remote;
 
     /// <summary>
     /// Starts the version store and runs the update to its end, retrying whatever fails. An update that is cut short
@@ -68,6 +69,7 @@ public sealed partial class UpdateDowload
     private IEnumerator UpdateTo(ABVersion remote, byte[] versionFile)
     {
         Log.Info($"remote res, ver: {remote.version} commit: {remote.commit} game_ver: {remote.game_ver}");
+        _remote = (remote, versionFile);
         var bundles = remote.ByName();
         foreach (var listed in remote.gds.DistinctBy(entry => entry._name))
         {
@@ -79,19 +81,25 @@ public sealed partial class UpdateDowload
 
         (m_UpdateCount, m_curindex, m_finishCount) = (m_updateList.Count, 0, 0);
         Log.Info($"update count is {m_UpdateCount}");
-        if (m_UpdateCount == 0)
+        if (m_UpdateCount > 0)
+        {
+            ResMgr.RemoveObstacles(m_updateList.ConvertAll(bundle => bundle.m_name), bundles.ContainsKey);
+            m_curProgress = 0;
+            while (m_finishCount < m_UpdateCount)
+            {
+                yield return null;
+            }
+        }
+        else if (bundles.Values.FirstOrDefault(ResMgr.HasStrayDependency) is { } misrecorded)
+        {
+            Log.Info($"asset {misrecorded._name} is recorded with a dependency that is gone, so the remote manifest is taken");
+            ResMgr.ReplaceDownloadedRecord(remote, versionFile);
+        }
+        else
         {
             yield break;
         }
 
-        ResMgr.RemoveObstacles(m_updateList.ConvertAll(bundle => bundle.m_name), bundles.ContainsKey);
-        m_curProgress = 0;
-        while (m_finishCount < m_UpdateCount)
-        {
-            yield return null;
-        }
-
-        ResMgr.ReplaceDownloadedRecord(remote, versionFile);
         ABManager.UpdateManifest(bundles);
         ResMgr.TakeVersions(remote);
     }
@@ -103,7 +111,7 @@ public sealed partial class UpdateDowload
             return true;
         }
 
-        bool lost = !ResMgr.HasFile(bundle._name, bundle._md5) || ResMgr.HasStrayDependency(bundle);
+        bool lost = !ResMgr.HasFile(bundle._name, bundle._md5);
         if (lost)
         {
             Log.Warning($"asset {bundle._name} is not on the device as recorded, and is downloaded again");

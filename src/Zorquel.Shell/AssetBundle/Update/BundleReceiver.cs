@@ -1,0 +1,36 @@
+using System.Security.Cryptography;
+using Velmar.Host;
+
+/// <summary>
+/// Stages one download beside its file, and hashes it on the way. Unless all of it arrives and has the digest, nothing stays.
+/// </summary>
+internal sealed class BundleReceiver(string path, string digest) : IBodyReceiver
+{
+    private IncrementalHash? _hash;
+    private FileStream? _file;
+
+    /// <summary>Why the bytes that arrived were not staged. Read it only once the request is done.</summary>
+    public string? Rejection { get; private set; }
+
+    public bool Take(ReadOnlyMemory<byte> part) => (Rejection ??= Attempt.FailureOf(() =>
+    {
+        (_file ??= AtomicFile.Stage(path)).Write(part.Span);
+        (_hash ??= IncrementalHash.CreateHash(HashAlgorithmName.MD5)).AppendData(part.Span);
+    })) is null;
+
+    public void End(bool failed)
+    {
+        // An empty answer has had no part yet, and needs its file like any other.
+        if (!failed && Take(ReadOnlyMemory<byte>.Empty))
+        {
+            Rejection = Attempt.FailureOf(() => BundleDigest.Check(_hash!.GetCurrentHash(), digest));
+        }
+
+        _hash?.Dispose();
+        _file?.Dispose();
+        if (failed || Rejection is not null)
+        {
+            Attempt.Try(() => AtomicFile.Discard(path));
+        }
+    }
+}
