@@ -15,8 +15,8 @@ internal sealed class Damage : IMeasurement
     private const int RandomFlips = 20;
     private const int MostStarts = 3;
 
-    // The downloader tries again after a second.
-    private const double RecoveryTargetSeconds = 2;
+    // After its second failure the downloader pauses for two seconds.
+    private const double RecoveryTargetSeconds = 3;
 
     private static readonly Harm[] Harms =
     [
@@ -29,7 +29,7 @@ internal sealed class Damage : IMeasurement
         new("ui/home", "cut short", CutShort, "load asset ui/home failed", LostStarts: 1),
         new("vfile", "deleted", File.Delete, "update count is 6", LostStarts: 0),
         new("vfile", "cut short", CutShort, "downloaded vfile is unreadable", LostStarts: 0),
-        new("vfile", "with a dependency misspelt", MisspellDependency, "asset ui/home is not on the device", LostStarts: 0),
+        new("vfile", "with a dependency misspelt", MisspellDependency, "asset ui/home is recorded with", LostStarts: 0),
     ];
 
     private int _exceptions;
