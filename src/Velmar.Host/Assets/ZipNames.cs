@@ -9,21 +9,17 @@ namespace Velmar.Host;
 internal static class ZipNames
 {
     private const int EndRecordSize = 22;
+    private const int LocatorSize = 20;
     private const int DirectoryRecordSize = 46;
     private const int HeaderSize = 30;
 
-    /// <summary>Stands for a 64-bit position that is kept elsewhere. What lies there goes unchecked.</summary>
+    /// <summary>Stands for a 64-bit position that is kept elsewhere. An entry that has one goes unchecked.</summary>
     private const uint FarAway = uint.MaxValue;
 
     /// <summary>Whether the two names agree for every entry of a file that the zip reader has accepted.</summary>
     public static bool AreIntact(Stream zip, int entries)
     {
         long position = FindDirectory(zip);
-        if (position == FarAway)
-        {
-            return true;
-        }
-
         for (int i = 0; i < entries; i++)
         {
             var record = Read(zip, position, DirectoryRecordSize);
@@ -41,12 +37,20 @@ internal static class ZipNames
         return true;
     }
 
-    // Only the zip's comment comes after the end record.
-    private static uint FindDirectory(Stream zip)
+    // Only the zip's comment comes after the end record. Before it, a 64-bit zip says where its longer end record lies.
+    private static long FindDirectory(Stream zip)
     {
-        int length = (int)Math.Min(zip.Length, EndRecordSize + ushort.MaxValue);
+        int length = (int)Math.Min(zip.Length, LocatorSize + EndRecordSize + ushort.MaxValue);
         var tail = Read(zip, zip.Length - length, length);
-        return ReadUInt32LittleEndian(tail[(tail.LastIndexOf("PK\x05\x06"u8) + 16)..]);
+        int end = tail.LastIndexOf("PK\x05\x06"u8);
+        uint directory = ReadUInt32LittleEndian(tail[(end + 16)..]);
+        if (directory != FarAway)
+        {
+            return directory;
+        }
+
+        long longerEnd = ReadInt64LittleEndian(tail[(end - LocatorSize + 8)..]);
+        return ReadInt64LittleEndian(Read(zip, longerEnd + 48, sizeof(long)));
     }
 
     private static ReadOnlySpan<byte> NameInHeader(Stream zip, long header) =>
