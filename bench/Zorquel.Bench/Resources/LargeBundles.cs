@@ -33,12 +33,13 @@ internal sealed class LargeBundles : IMeasurement
         report.Figure("reading one into an array: median time", reading.TotalMilliseconds, "ms");
         report.Figure("opening one: median time", opening.TotalMilliseconds, "ms");
         report.AtMost("opening one: against reading it", opening / reading, 3, "x");
-        report.AtMost("opening one: growth of the working set against its size", mostGrowth / new FileInfo(file).Length, 1.3, "x");
+        report.AtMost("opening one: working set's growth against its size", mostGrowth / new FileInfo(file).Length, 1.3, "x");
     }
 
     private static void Publish(UpdateRig rig)
     {
-        var assets = AssetMebibytes.Index().ToDictionary(asset => $"{asset.Index}.bytes", asset => new byte[asset.Item * Mebibyte]);
+        var assets = AssetMebibytes.Index()
+            .ToDictionary(asset => $"{asset.Index}.bytes", asset => new byte[asset.Item * Mebibyte]);
         foreach (byte[] content in assets.Values)
         {
             Random.Shared.NextBytes(content);

@@ -33,7 +33,9 @@ internal sealed class WebTransfer(HttpMethod method, string url, byte[]? body)
         (byte[] Data, string? Error) outcome;
         try
         {
-            var reading = WebAddress.TryParse(url, out var address) ? ExchangeAsync(address, patience) : ReadPackagedAsync(patience);
+            var reading = WebAddress.TryParse(url, out var address)
+                ? ExchangeAsync(address, patience)
+                : ReadPackagedAsync(patience);
             outcome = (await reading, null);
         }
         catch (Exception failure)

@@ -105,7 +105,7 @@ public sealed class WebRequestTests
                 }
 
                 context.Response.StatusCode = status;
-                context.Response.Headers.Location = context.Request.QueryString.Value is ['?', .. var target] ? target : "/circle";
+                context.Response.Headers.Location = context.Request.QueryString.Value is ['?', .. var next] ? next : "/circle";
                 return Task.CompletedTask;
             }
         });

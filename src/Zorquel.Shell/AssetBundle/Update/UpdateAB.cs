@@ -47,7 +47,7 @@ public sealed class UpdateAB(string name, string md5)
         m_www = null;
     }
 
-    /// <summary>Each pause is twice as long as the last, up to a minute: an attempt may cost the player a whole download.</summary>
+    /// <summary>Each pause is twice as long as the last, up to a minute: each attempt may cost a whole download.</summary>
     internal void BeginPause()
     {
         Pause = new WaitForGameTime(_nextPauseSeconds);
