@@ -27,7 +27,7 @@ internal static class Accessors
             il.Emit(OpCodes.Unbox_Any, prop.type);
         }
 
-        Access(il, prop, OpCodes.Stfld, prop.pi?.SetMethod);
+        Access(il, prop, OpCodes.Stfld, prop.pi is null ? null : DataMembers.SetterOf(prop.pi));
     });
 
     public static void EmitRead(ILGenerator il, PropInfo prop)

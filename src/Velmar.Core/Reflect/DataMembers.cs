@@ -25,6 +25,14 @@ internal static class DataMembers
         return Array.FindAll(fields, field => field == fields.Last(namesake => namesake.Name == field.Name));
     }
 
+    /// <summary>The property's setter, which is an inherited one where it overrides only the getter; null without any.</summary>
+    public static MethodInfo? SetterOf(PropertyInfo property)
+    {
+        var origin = property.GetMethod?.GetBaseDefinition();
+        return property.SetMethod ?? origin?.DeclaringType!.GetProperties(Declared | BindingFlags.NonPublic)
+            .FirstOrDefault(first => first.GetMethod?.HasSameMetadataDefinitionAs(origin) == true)?.SetMethod;
+    }
+
     // The runtime lists the members of one type in the order of their declaration.
     private static T[] BaseFirst<T>(Type? type, Func<Type, T[]> declaredBy) =>
         type is null ? [] : [.. BaseFirst(type.BaseType, declaredBy), .. declaredBy(type)];

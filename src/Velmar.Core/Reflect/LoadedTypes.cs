@@ -12,7 +12,7 @@ internal static class LoadedTypes
     public static Type? Find(string name)
     {
         // The parser also refuses a name that is built up of absurdly many types.
-        if (!TypeName.TryParse(name, out _))
+        if (!TypeName.TryParse(name, out var parsed))
         {
             return null;
         }
@@ -24,10 +24,8 @@ internal static class LoadedTypes
 
         try
         {
-            return Type.GetType(
-                name,
-                wanted => modules.FirstOrDefault(module => module.GetName().Name == wanted.Name),
-                (named, fullName, _) => FirstDefinition(named is null ? modules : [named, .. modules], fullName));
+            var rules = new TypeNameRules(part => Resolve(modules, part.AssemblyQualifiedName));
+            return rules.Allow(parsed) ? Resolve(modules, name) : null;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or TypeLoadException)
         {
@@ -35,6 +33,11 @@ internal static class LoadedTypes
             return null;
         }
     }
+
+    private static Type? Resolve(Assembly[] modules, string name) => Type.GetType(
+        name,
+        wanted => modules.FirstOrDefault(module => module.GetName().Name == wanted.Name),
+        (named, fullName, _) => FirstDefinition(named is null ? modules : [named, .. modules], fullName));
 
     private static Type? FirstDefinition(Assembly[] modules, string fullName) => modules
         .Where(module => !Forwards(module, fullName))

@@ -38,7 +38,7 @@ public sealed class PropInfo
         type = pi.PropertyType;
         name = WireName(pi);
         canRead = pi.CanRead;
-        canWrite = pi.CanWrite;
+        canWrite = DataMembers.SetterOf(pi) is not null;
         (fastGetter, fastSetter) = MakeAccessors();
     }
 

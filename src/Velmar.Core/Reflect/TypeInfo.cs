@@ -5,6 +5,9 @@ namespace Velmar.Reflect;
 /// <summary>What the mapping needs to know of a data type, found out once per process. Safe to use from any thread.</summary>
 public sealed class TypeInfo
 {
+    /// <summary>No longer name is looked up, or remembered.</summary>
+    public const int LongestName = 4096;
+
     private static readonly Dictionary<string, Type?> types = [];
     private static readonly Dictionary<Type, TypeInfo> typeInfos = [];
 
@@ -49,9 +52,10 @@ public sealed class TypeInfo
 
     /// <summary>
     /// The type of that full name among the modules that are already loaded, or null. The first answer for a name stands
-    /// for good, null too.
+    /// for good, null too. A generic or array type counts as unknown unless it is small and made of data types.
     /// </summary>
-    public static TypeInfo? Of(string name) => types.GetOrAdd(name, LoadedTypes.Find) is { } type ? Of(type) : null;
+    public static TypeInfo? Of(string name) =>
+        name.Length <= LongestName && types.GetOrAdd(name, LoadedTypes.Find) is { } type ? Of(type) : null;
 
     /// <summary>A new instance, or null when there is no <see cref="ctor"/>.</summary>
     public object? New() => ctor?.Invoke();

@@ -1,6 +1,9 @@
+using System.Collections.Immutable;
 using System.ComponentModel;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+using System.Text;
 using TypeInfo = Velmar.Reflect.TypeInfo;
 
 namespace Velmar.Core.Tests.Reflect;
@@ -71,6 +74,17 @@ public sealed class TypeInfoTests
     }
 
     [Fact]
+    public void A_property_that_overrides_only_its_getter_is_set_through_the_inherited_setter()
+    {
+        var box = new DoublingBox();
+
+        TypeInfo.Of<DoublingBox>()["value"]!.SetValue(box, 4);
+
+        Assert.Equal(8, box.Value);
+        Assert.False(TypeInfo.Of<HidingBox>()["value"]!.canWrite);
+    }
+
+    [Fact]
     public void Instances_come_only_from_fitting_public_constructors()
     {
         Assert.IsType<Player>(TypeInfo.Of<Player>().New());
@@ -86,11 +100,35 @@ public sealed class TypeInfoTests
     [Fact]
     public void Types_are_found_by_full_name()
     {
-        Type[] types = [typeof(Player), typeof(List<Player>), typeof(int[])];
+        Type[] types =
+        [
+            typeof(Player), typeof(List<Player>), typeof(int[]), typeof(Box<Dictionary<string, List<Point?>>>),
+            typeof(Box<(DateTime, Pair<Pair<decimal>>, object[,])>), typeof(Box<Tree<DayOfWeek>>),
+        ];
         string[] nonsense = ["", "Nobody", "a[[", "System.Int32[[System.Int32]]", "System.Nullable`1[[System.String]]"];
 
         Assert.All(types, type => Assert.Equal(type, TypeInfo.Of(type.FullName!)?.type));
         Assert.All(nonsense, name => Assert.Null(TypeInfo.Of(name)));
+    }
+
+    [Fact]
+    public void A_name_cannot_build_a_huge_struct_a_pointer_or_a_holder_of_any_framework_class()
+    {
+        static string Nest(Type definition, int levels, string inner = "System.Byte") =>
+            levels == 0 ? inner : $"{definition.FullName}[{Nest(definition, levels - 1, inner)}]";
+
+        string huge = Nest(typeof(InlineArray16<>), 6);
+        string[] names =
+        [
+            huge, Nest(typeof(Box<>), 1, huge), Nest(typeof(InlineArray16<>), 3) + "[]", Nest(typeof(Pair<>), 9),
+            huge.Replace("[", @"\[").Replace("]", @"\]"),
+            "System.Byte*", "System.Byte&", Nest(typeof(Box<>), 1, "System.Byte*[]"),
+            Nest(typeof(Box<>), 1, typeof(Box<>).FullName!),
+            typeof(Box<StringBuilder>).FullName!, typeof(Box<List<Stream[]>>).FullName!, typeof(Box<IList<int>>).FullName!,
+            new string(' ', TypeInfo.LongestName) + "System.Byte",
+        ];
+
+        Assert.All(names, name => Assert.Null(TypeInfo.Of(name)));
     }
 
     [Fact]
@@ -126,6 +164,25 @@ public sealed class TypeInfoTests
         public int X;
 
         public int Y { get; set; }
+    }
+
+    public record struct Pair<T>(T First, T Second);
+
+    public record struct Tree<T>(T Value, ImmutableArray<Tree<T>> Children);
+
+    public class Box<T>
+    {
+        public virtual T? Value { get; set; }
+    }
+
+    public sealed class DoublingBox : Box<int>
+    {
+        public override int Value => 2 * base.Value;
+    }
+
+    public sealed class HidingBox : Box<int>
+    {
+        public new int Value => 2 * base.Value;
     }
 
     public abstract class Entity

@@ -1,0 +1,72 @@
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Runtime.CompilerServices;
+
+namespace Velmar.Reflect;
+
+/// <summary>
+/// Decides whether the runtime may put together the generic or array type that a name describes. It looks only at the types
+/// that the modules define, since a type, once built, stays for good.
+/// </summary>
+/// <param name="find">The type of a name that has no parts, or null.</param>
+internal sealed class TypeNameRules(Func<TypeName, Type?> find)
+{
+    // Structs that hold their argument several times multiply when they are nested: six levels can make one of 16 MiB.
+    private const int LargestGenericStruct = 256;
+    private const int Word = 8;
+
+    public bool Allow(TypeName name) => name.IsSimple || SizeOf(name, isPart: false) is not null;
+
+    // The room that a field of that type takes; null when the name is refused.
+    private long? SizeOf(TypeName name, bool isPart)
+    {
+        if (name.IsArray)
+        {
+            return SizeOf(name.GetElementType(), isPart: true) is null ? null : Word;
+        }
+
+        var arguments = name.GetGenericArguments();
+        if (name.IsPointer
+            || name.IsByRef
+            || find(name.IsSimple ? name : name.GetGenericTypeDefinition()) is not { } type
+            || type.GetGenericArguments().Length != arguments.Length
+            || (isPart && !IsData(type)))
+        {
+            return null;
+        }
+
+        long?[] sizes = [.. arguments.Select(argument => SizeOf(argument, isPart: true))];
+        long? size = sizes.Contains(null) ? null : SizeOf(type, position => sizes[position]!.Value);
+        return type.IsGenericType && size > LargestGenericStruct ? null : size;
+    }
+
+    // An estimate that gives every field at least a word. An argument is asked for only where a field holds it: a struct may
+    // well mention itself in the arguments of its fields.
+    private static long SizeOf(Type type, Func<int, long> sizeOfArgument)
+    {
+        if (type.IsGenericParameter)
+        {
+            return sizeOfArgument(type.GenericParameterPosition);
+        }
+
+        if (!type.IsValueType || !type.ContainsGenericParameters)
+        {
+            return Math.Max(RuntimeHelpers.SizeOf(type.IsValueType ? type.TypeHandle : typeof(object).TypeHandle), Word);
+        }
+
+        var (definition, arguments) = (type.GetGenericTypeDefinition(), type.GetGenericArguments());
+        long fields = definition.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Sum(field => SizeOf(field.FieldType, position => SizeOf(arguments[position], sizeOfArgument)));
+        return Math.Max(fields, Word) * (definition.GetCustomAttribute<InlineArrayAttribute>()?.Length ?? 1);
+    }
+
+    // An argument becomes the type of a member, which is then made and filled. With a free choice among the framework's
+    // classes, a few bytes could set the capacity of a StringBuilder.
+    private static bool IsData(Type type) =>
+        type.Assembly.FullName?.Split('.', ',') is not ["System" or "Microsoft", ..]
+        || type == typeof(string)
+        || type == typeof(object)
+        || (type.IsVisible && type.IsValueType)
+        || (type is { IsPublic: true, IsGenericType: true, IsAbstract: false }
+            && type.Namespace!.StartsWith("System.Collections.", StringComparison.Ordinal));
+}
