@@ -20,6 +20,14 @@ internal static class NumberText
         where T : struct, INumber<T>
     {
         value.TryFormat(room, out int length, default, NumberFormatInfo.InvariantInfo);
+
+        // Below a power of two the doubles lie closer than above it, and for 2^-25 and 2^-958 the runtime overlooks that.
+        if (length > 16 && value is double power && double.IsPow2(Math.Abs(power))
+            && double.Parse(room[..length], NumberFormatInfo.InvariantInfo) != power)
+        {
+            value.TryFormat(room, out length, "G17", NumberFormatInfo.InvariantInfo);
+        }
+
         var text = room[..length];
 
         // The runtime keeps to plain notation beyond our thresholds.

@@ -53,6 +53,11 @@ public sealed class JsonFormTests
         UnderForeignLocale(() => Assert.Equal((kind, Quoted(text)), (Tree(json).Type, Tree(json).AsString)));
 
     [Fact]
+    public void Every_power_of_two_reads_back() => Assert.All(
+        Enumerable.Range(-1074, 2098).SelectMany(exponent => new[] { Math.ScaleB(1, exponent), Math.ScaleB(-1, exponent) }),
+        power => Assert.Equal((power, (float)power), (J2T(T2J(power)).AsDouble, new TavFloat((float)power).AsString.AsFloat())));
+
+    [Fact]
     public void Half_a_surrogate_pair_is_kept() => Assert.Equal("\ud83d", Tree(@"'\ud83d'").AsString);
 
     [Theory]
