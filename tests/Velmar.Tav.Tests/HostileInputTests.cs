@@ -61,10 +61,8 @@ public sealed class HostileInputTests
     {
         // A hundred lists within each other, each announcing 2^20 items, and enough bytes for one of them.
         byte[] bytes = [.. Repeat("08 01 05 05 76616C7565 09 808040", 100), .. new byte[1 << 20]];
-        long before = GC.GetAllocatedBytesForCurrentThread();
 
-        Assert.Throws<InvalidDataException>(() => D2O<Branch>(bytes));
-        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 20 << 20);
+        Assert.InRange(Allocated(() => Assert.Throws<InvalidDataException>(() => D2O<Branch>(bytes))), 0, 20 << 20);
     }
 
     [Fact]

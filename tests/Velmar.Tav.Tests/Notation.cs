@@ -14,6 +14,13 @@ internal static class Notation
 
     public static TavValue Tree(string json) => J2T(Quoted(json));
 
+    public static long Allocated(Action action)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     /// <summary>Runs the test under a locale whose decimal point, group separator and minus sign all differ from ours.</summary>
     public static void UnderForeignLocale(Action test)
     {

@@ -14,6 +14,9 @@ public sealed class WriteBuffer : Stream
     /// <summary>The bytes written so far, in place; valid until the next write.</summary>
     public Span<byte> Written => bytes.AsSpan(0, length);
 
+    /// <summary>The size of the storage, used or not.</summary>
+    public int Capacity => bytes.Length;
+
     public override bool CanRead => false;
 
     public override bool CanSeek => false;

@@ -74,7 +74,7 @@ public sealed partial class BytesDecoder
     {
         if (t is not (TavTypes.Binary or TavTypes.Document or TavTypes.Array))
         {
-            return Decode(t);
+            return t == TavTypes.StringRef ? Budget.ForParsing(Decode(t)) : Decode(t);
         }
 
         DecodeSkip(t);

@@ -90,7 +90,7 @@ public sealed partial class BytesDecoder
             throw new InvalidDataException($"Containers stand for keys more than {MostTextsWithinTexts} levels deep.");
         }
 
-        string json = Decode(t).AsString;
+        string json = Budget.TextOf(Decode(t));
         textsWithinTexts--;
         return json;
     }

@@ -12,6 +12,10 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
     private static readonly ObjectPool<BytesDecoder> pool = WorkerPool.Of<BytesDecoder>();
 
     private readonly List<string> strArr = [];
+    private Budget? budget;
+
+    /// <summary>What is left for expanding the texts of this message.</summary>
+    internal Budget Budget => budget ??= new Budget(Length);
 
     /// <summary>A decoder at the start of <paramref name="bytes"/>, with an empty string table.</summary>
     public static BytesDecoder Get(byte[] bytes)
@@ -26,8 +30,12 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
     {
         Reset(null);
         strArr.Clear();
+        budget = null;
         ForgetContainers();
-        pool.Return(this);
+        if (strArr.Capacity <= WorkerPool.MostStorage / IntPtr.Size)
+        {
+            pool.Return(this);
+        }
     }
 
     public TavTypes DecodeTavType() => (TavTypes)ReadByte();

@@ -1,8 +1,8 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Unicode;
 using Microsoft.Extensions.ObjectPool;
 using Velmar.IO;
 
@@ -14,6 +14,8 @@ namespace Velmar.Tav;
 public sealed class BytesEncoder : DataWriter
 {
     private const int LargestOneByteNumber = 0x7F;
+    private const int MostBytesPerChar = 3;
+    private const int BytesPerTableEntry = 28;
 
     private static readonly ObjectPool<BytesEncoder> pool = WorkerPool.Of<BytesEncoder>();
 
@@ -159,13 +161,16 @@ public sealed class BytesEncoder : DataWriter
         Write(entries);
     }
 
-    /// <summary>Forgets the message and goes back to the pool, storage and all.</summary>
+    /// <summary>Forgets the message and goes back to the pool with its storage, unless that is very large.</summary>
     protected override void Dispose(bool disposing)
     {
         Reset();
         strMap.Clear();
         message++;
-        pool.Return(this);
+        if (output.Capacity + ((long)strMap.Capacity * BytesPerTableEntry) <= WorkerPool.MostStorage)
+        {
+            pool.Return(this);
+        }
     }
 
     // Writes the tag and returns the place of the payload: one look at the buffer for both.
@@ -202,15 +207,18 @@ public sealed class BytesEncoder : DataWriter
 
     private void SpellOut(string v)
     {
-        // Most texts are ASCII, and trying that saves a pass to count the bytes.
-        long start = output.Length;
-        EncodeHead(TavTypes.String, v.Length);
-        if (Ascii.FromUtf16(v, output.Append(v.Length), out _) != OperationStatus.Done)
+        if (v.Length > LargestOneByteNumber / MostBytesPerChar)
         {
-            output.SetLength(start);
             EncodeHead(TavTypes.String, Encoding.UTF8.GetByteCount(v));
             WriteUTF(v);
+            return;
         }
+
+        // The length of a short text takes one byte whatever its characters, which saves a pass to count them.
+        var room = StartValue(TavTypes.String, 1 + (MostBytesPerChar * v.Length));
+        Utf8.FromUtf16(v, room[1..], out _, out int length);
+        room[0] = (byte)length;
+        output.SetLength(output.Length - room.Length + 1 + length);
     }
 
     private void EncodeAndRemember(MemberKey key)

@@ -23,6 +23,7 @@ public sealed partial class JsonEncoder
         /// <summary>To be called before each item.</summary>
         public void StartItem()
         {
+            enc.Pay();
             if (count > 0)
             {
                 enc.sb.Append(',');

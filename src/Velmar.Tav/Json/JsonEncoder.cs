@@ -13,6 +13,10 @@ public sealed partial class JsonEncoder : IDisposable
     private int indent;
     private JsonEncoderConfig cfg;
 
+    // While a tree or a message is written: who pays for it, and up to which length of the text that has been done.
+    private Budget? budget;
+    private long paid;
+
     public static JsonEncoder Get(bool format) => Get(new JsonEncoderConfig { format = format });
 
     public static JsonEncoder Get(JsonEncoderConfig cfg)
@@ -27,14 +31,18 @@ public sealed partial class JsonEncoder : IDisposable
     {
         sb.Clear();
         indent = 0;
+        budget = null;
         this.cfg = cfg;
     }
 
-    /// <summary>Forgets the text and the settings, and goes back to the pool.</summary>
+    /// <summary>Forgets the text and the settings, and goes back to the pool, unless its storage is very large.</summary>
     public void Dispose()
     {
-        Reset(default);
-        pool.Return(this);
+        if (sb.Capacity <= WorkerPool.MostStorage / sizeof(char))
+        {
+            Reset(default);
+            pool.Return(this);
+        }
     }
 
     /// <summary>The text so far.</summary>
@@ -62,6 +70,7 @@ public sealed partial class JsonEncoder : IDisposable
         }
         else
         {
+            Pay(ahead: v.Length);
             JsonEscaping.AppendQuoted(sb, v);
         }
     }
@@ -73,12 +82,13 @@ public sealed partial class JsonEncoder : IDisposable
         _ => Convert.ToBase64String(v),
     });
 
-    public void Encode(TavDocument? v) => Encode(v, depth: 0);
+    public void Encode(TavDocument? v) => EncodeTree(v, depth: 0);
 
-    public void Encode(TavArray? v) => Encode(v, depth: 0);
+    public void Encode(TavArray? v) => EncodeTree(v, depth: 0);
 
     /// <summary>Writes a whole tree. A date in it is written as its milliseconds since the Unix epoch.</summary>
-    public void Encode(TavValue? v) => Encode(v, depth: 0);
+    /// <exception cref="InvalidDataException">It nests too deep, or repeats texts to far more than its size.</exception>
+    public void Encode(TavValue? v) => EncodeTree(v, depth: 0);
 
     public void WriteIndent() => sb.Append(' ', indent);
 
@@ -87,7 +97,52 @@ public sealed partial class JsonEncoder : IDisposable
     public Scope StartScope(string wrap) => new(this, wrap);
 
     /// <summary>Writes a tree that lies within <paramref name="depth"/> containers.</summary>
-    internal void Encode(TavValue? v, int depth)
+    /// <param name="payer">The budget of the message that the tree is part of; without one, it is a message itself.</param>
+    internal void EncodeTree(TavValue? v, int depth, Budget? payer = null)
+    {
+        ChargeTo(payer ?? (v is TavDocument or TavArray ? new Budget(v) : null));
+        Encode(v, depth);
+        ChargeTo(null);
+    }
+
+    /// <summary>Settles what has been written, and has <paramref name="payer"/> pay for all that follows.</summary>
+    internal void ChargeTo(Budget? payer)
+    {
+        Pay();
+        (budget, paid) = (payer, sb.Length);
+    }
+
+    /// <summary>Writes a tree compact and with its bytes in Base64, whatever this writer's settings.</summary>
+    internal void EncodeWithDefaultSettings(TavValue v, int depth)
+    {
+        var own = cfg;
+        cfg = default;
+        EncodeTree(v, depth);
+        cfg = own;
+    }
+
+    /// <summary>Writes a key and its colon.</summary>
+    internal void EncodeKey(string key)
+    {
+        Encode(key);
+        sb.Append(':');
+    }
+
+    /// <inheritdoc cref="EncodeKey(string)"/>
+    internal void EncodeKey(MemberKey key) => sb.Append(key.Json);
+
+    // Called before each item and each text. What escapes and indents add is paid for the next time.
+    private void Pay(int ahead = 0)
+    {
+        if (budget is not null)
+        {
+            long end = (long)sb.Length + ahead;
+            budget.Spend(end - paid);
+            paid = end;
+        }
+    }
+
+    private void Encode(TavValue? v, int depth)
     {
         switch (v?.Type)
         {
@@ -103,25 +158,6 @@ public sealed partial class JsonEncoder : IDisposable
             default: EncodeNull(); break;
         }
     }
-
-    /// <summary>Writes a tree compact and with its bytes in Base64, whatever this writer's settings.</summary>
-    internal void EncodeWithDefaultSettings(TavValue v, int depth)
-    {
-        var own = cfg;
-        cfg = default;
-        Encode(v, depth);
-        cfg = own;
-    }
-
-    /// <summary>Writes a key and its colon.</summary>
-    internal void EncodeKey(string key)
-    {
-        Encode(key);
-        sb.Append(':');
-    }
-
-    /// <inheritdoc cref="EncodeKey(string)"/>
-    internal void EncodeKey(MemberKey key) => sb.Append(key.Json);
 
     private void EncodeNumber<T>(T v)
         where T : struct, INumber<T> =>

@@ -15,7 +15,7 @@ public static partial class TavUtils
     /// </summary>
     /// <param name="override_">Replaces the entries or members of the top-level object instead of merging into them.</param>
     public static object? T2O(TavValue? v, object? obj, Type t, bool override_ = false) =>
-        v is null ? null : ReadPlan<TreeInput>.For(t).Read(new TreeInput(v), obj, override_);
+        v is null ? null : ReadPlan<TreeInput>.For(t).Read(new TreeInput(v, new Budget(v)), obj, override_);
 
     /// <summary>Maps onto an existing object as its own type, and replaces it with the result.</summary>
     public static void T2O(TavValue? v, [DisallowNull] ref object? obj, bool override_ = false) =>

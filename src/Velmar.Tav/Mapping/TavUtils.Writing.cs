@@ -54,6 +54,7 @@ public static partial class TavUtils
 
     /// <summary>A document of the entries, each declared as <typeparamref name="TV"/>.</summary>
     public static TavValue O2T<TK, TV>(IDictionary<TK, TV>? v, O2TContext ctx)
+        where TK : notnull
     {
         if (v is null)
         {
@@ -61,8 +62,7 @@ public static partial class TavUtils
         }
 
         var output = new TreeOutput();
-        var entries = v.Select(entry => ((object?)entry.Key, (object?)entry.Value));
-        new DictionaryWritePlan<TreeOutput>(v.GetType(), typeof(TK), typeof(TV)).Write(ref output, v.Count, entries, ref ctx);
+        new DictionaryWritePlan<TreeOutput, TK, TV>(v.GetType()).WriteTyped(ref output, v, ref ctx);
         return output.Root;
     }
 

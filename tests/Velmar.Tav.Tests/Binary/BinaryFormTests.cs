@@ -50,6 +50,13 @@ public sealed class BinaryFormTests
     }
 
     [Theory]
+    [InlineData(42, "05 7E")]
+    [InlineData(43, "05 8101")]
+    public void A_text_is_measured_in_bytes_and_half_a_surrogate_pair_is_replaced(int length, string head) => Assert.Equal(
+        Hex(head + string.Concat(Enumerable.Repeat("E4B8AD", length - 1)) + "EFBFBD"),
+        T2D(new string('中', length - 1) + '\ud83d'));
+
+    [Theory]
     [InlineData("08 01 0107000000 0602", "{'7':true}")]
     [InlineData("08 01 0901 00 00", "{'[null]':null}")]
     [InlineData("09 02 4D 0ADC05000000000000", "[null,1500]")]

@@ -89,6 +89,18 @@ public abstract class ReadingTests
     }
 
     [Fact]
+    public void Unsigned_keys_and_dates_come_back_as_they_were_written()
+    {
+        AssertSurvive(0U, 3_000_000_000, 4_000_000_000);
+        AssertSurvive(0UL, 1UL << 63, ulong.MaxValue);
+        AssertSurvive(DateTime.UnixEpoch, new DateTime(2030, 1, 2, 15, 4, 5));
+        Assert.Equal([uint.MaxValue, 0], Read<Dictionary<uint, int>>("{'-1':1,'4294967297':2}")!.Keys.ToArray());
+
+        void AssertSurvive<T>(params T[] keys)
+            where T : notnull => Assert.Equal(keys, Read<Dictionary<T, int>>(O2J(keys.ToDictionary(key => key, _ => 1)))!.Keys);
+    }
+
+    [Fact]
     public void Overriding_applies_to_the_top_level_only()
     {
         var dictionary = new Dictionary<string, int> { ["a"] = 1 };

@@ -21,6 +21,23 @@ public sealed class ReadingTreesTests : ReadingTests
     });
 
     [Fact]
+    public void A_message_may_name_a_generic_type_any_number_of_times_but_not_any_number_of_them()
+    {
+        TavArray same = [.. Enumerable.Repeat(Named(typeof(Reward<int>).FullName!), 1000)];
+        TavArray distinct =
+        [
+            .. from outer in Enumerable.Range(0, 32)
+               from inner in Enumerable.Range(0, 32)
+               select Named($"{typeof(Reward<>).FullName}[System.Byte[{new string(',', inner)}][{new string(',', outer)}]]"),
+        ];
+
+        Assert.All(T2O<Item[]>(same)!, item => Assert.IsType<Reward<int>>(item));
+        Assert.Throws<InvalidDataException>(() => T2O<Item[]>(distinct));
+
+        static TavDocument Named(string name) => new() { ["_t_"] = name };
+    }
+
+    [Fact]
     public void An_untyped_target_is_filled_as_its_own_type_and_must_be_there()
     {
         object? target = new Weapon();
@@ -39,4 +56,6 @@ public sealed class ReadingTreesTests : ReadingTests
         J2O(Quoted(json), ref onto, override_);
         return onto;
     }
+
+    public sealed class Reward<T> : Item;
 }

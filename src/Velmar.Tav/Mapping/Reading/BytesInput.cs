@@ -43,7 +43,7 @@ internal readonly struct BytesInput(BytesDecoder decoder) : IInput<BytesInput>
 
     public string ReadKey(int index, MemberKey? likely) => decoder.DecodeKey(likely);
 
-    public TavValue ReadKeyTree(int index) => decoder.Decode();
+    public TreeInput ReadKeyTree(int index) => new(decoder.Decode(), decoder.Budget);
 
     public BytesInput Item(int index) => this;
 

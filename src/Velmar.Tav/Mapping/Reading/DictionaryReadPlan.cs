@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 
 namespace Velmar.Tav;
 
@@ -25,12 +26,27 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
 
         for (int i = 0; i < count; i++)
         {
-            object? key = Keys.Read(new TreeInput(input.ReadKeyTree(i)), existing: null, override_: false);
+            object? key = ReadKey(input.ReadKeyTree(i));
             MergeEntry(dictionary, key, input.Item(i));
         }
 
         input.Close(count);
         return dictionary;
+    }
+
+    // A key is written as its own text, which the views make 0 for a date and for the upper half of an unsigned type.
+    private object? ReadKey(TreeInput input)
+    {
+        const DateTimeStyles Utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
+        var invariant = CultureInfo.InvariantCulture;
+        object? key = Keys.Read(input, existing: null, override_: false);
+        return (key, input.ReadTree()) switch
+        {
+            (0U, TavString text) when uint.TryParse(text.v, invariant, out uint number) => number,
+            (0UL, TavString text) when ulong.TryParse(text.v, invariant, out ulong number) => number,
+            (DateTime, TavString text) when DateTime.TryParseExact(text.v, "G", invariant, Utc, out var date) => date,
+            _ => key,
+        };
     }
 
     private void MergeEntry(IDictionary dictionary, object? key, TInput input)

@@ -41,7 +41,7 @@ internal interface IInput<TSelf>
     string ReadKey(int index, MemberKey? likely);
 
     /// <summary>The key of an entry of the open document, in whatever kind it has.</summary>
-    TavValue ReadKeyTree(int index);
+    TreeInput ReadKeyTree(int index);
 
     /// <summary>An item of the open array, or the value of an entry of the open document.</summary>
     TSelf Item(int index);

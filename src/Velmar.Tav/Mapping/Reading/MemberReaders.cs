@@ -10,6 +10,7 @@ internal sealed class MemberReaders<TInput>
     where TInput : struct, IInput<TInput>
 {
     private readonly Dictionary<string, MemberReader<TInput>> byKey = [];
+    private readonly int longestKey;
 
     public MemberReaders(TypeInfo info)
     {
@@ -19,10 +20,12 @@ internal sealed class MemberReaders<TInput>
             var member = MemberReader<TInput>.For(prop);
             member.Next = First;
             First = byKey[member.Key.Text] = member;
+            longestKey = Math.Max(longestKey, member.Key.Text.Length);
         }
     }
 
     public MemberReader<TInput>? First { get; }
 
-    public MemberReader<TInput>? Find(string key) => byKey.GetValueOrDefault(key);
+    // A huge key that a message refers to over and over is not hashed each time.
+    public MemberReader<TInput>? Find(string key) => key.Length <= longestKey ? byKey.GetValueOrDefault(key) : null;
 }

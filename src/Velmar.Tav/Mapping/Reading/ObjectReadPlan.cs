@@ -36,7 +36,7 @@ internal sealed class ObjectReadPlan<TInput> : ReadPlan<TInput>
     {
         if (TypeInfo.Of(name) is not { } named)
         {
-            string message = $"未找到类型: {name}";
+            string message = $"未找到类型: {name[..Math.Min(name.Length, TypeInfo.LongestName)]}";
             Log.Error(message);
             throw new TypeLoadException(message);
         }

@@ -1,29 +1,29 @@
 namespace Velmar.Tav;
 
 /// <summary>A value that lies within <paramref name="depth"/> containers of a tree.</summary>
-internal struct TreeInput(TavValue value, int depth = 0) : IInput<TreeInput>
+internal struct TreeInput(TavValue value, Budget budget, int depth = 0) : IInput<TreeInput>
 {
     private int depthOfItems;
 
     public readonly bool IsNull => value.IsNull;
 
-    public readonly string? TypeName => value.AsDocument?.GetString(DataShapes.TypeKey);
+    public readonly string? TypeName => value.AsDocument?[DataShapes.TypeKey] is { } name ? budget.TypeNameOf(name) : null;
 
-    public readonly int ReadInt() => value.AsInt;
+    public readonly int ReadInt() => budget.ForParsing(value).AsInt;
 
-    public readonly long ReadLong() => value.AsLong;
+    public readonly long ReadLong() => budget.ForParsing(value).AsLong;
 
-    public readonly float ReadFloat() => value.AsFloat;
+    public readonly float ReadFloat() => budget.ForParsing(value).AsFloat;
 
-    public readonly double ReadDouble() => value.AsDouble;
+    public readonly double ReadDouble() => budget.ForParsing(value).AsDouble;
 
-    public readonly bool ReadBoolean() => value.AsBoolean;
+    public readonly bool ReadBoolean() => budget.ForParsing(value).AsBoolean;
 
-    public readonly string ReadString() => value.AsString;
+    public readonly string ReadString() => budget.TextOf(value);
 
-    public readonly byte[]? ReadBinary() => value.AsBinary;
+    public readonly byte[]? ReadBinary() => budget.ForParsing(value).AsBinary;
 
-    public readonly DateTime ReadDateTime() => value.AsDateTime;
+    public readonly DateTime ReadDateTime() => budget.ForParsing(value).AsDateTime;
 
     public readonly TavValue ReadTree() => value;
 
@@ -46,10 +46,10 @@ internal struct TreeInput(TavValue value, int depth = 0) : IInput<TreeInput>
 
     public readonly string ReadKey(int index, MemberKey? likely) => value.AsDocument![index].name;
 
-    public readonly TavValue ReadKeyTree(int index) => new TavString(ReadKey(index, likely: null));
+    public readonly TreeInput ReadKeyTree(int index) => new(new TavString(ReadKey(index, likely: null)), budget);
 
     public readonly TreeInput Item(int index) =>
-        new(value.AsDocument is { } document ? document[index].value : value.AsArray!.values[index], depthOfItems);
+        new(value.AsDocument is { } document ? document[index].value : value.AsArray!.values[index], budget, depthOfItems);
 
     public readonly void Close(int count)
     {

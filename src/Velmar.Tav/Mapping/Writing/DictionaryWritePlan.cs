@@ -4,46 +4,63 @@ using System.Globalization;
 namespace Velmar.Tav;
 
 /// <summary>Writes a generic dictionary as a document. An entry whose key has no text is left out.</summary>
-internal sealed class DictionaryWritePlan<TOutput>(Type type, Type keyType, Type valueType) : WritePlan<TOutput>(type)
+internal sealed class DictionaryWritePlan<TOutput, TKey, TValue>(Type type) : WritePlan<TOutput>(type)
     where TOutput : struct, IOutput<TOutput>
+    where TKey : notnull
 {
-    private readonly bool keysAreEnums = keyType.IsEnum;
-    private Slot<TOutput> slot = new(valueType);
+    private readonly bool isPlain = type == typeof(Dictionary<TKey, TValue>);
+    private Slot<TOutput> slot = new(typeof(TValue));
 
     public override void Write(ref TOutput output, object value, ref O2TContext ctx)
     {
-        var dictionary = (IDictionary)value;
-        Write(ref output, dictionary.Count, EntriesOf(dictionary), ref ctx);
-    }
-
-    public void Write(ref TOutput output, int count, IEnumerable<(object? Key, object? Value)> entries, ref O2TContext ctx)
-    {
         ctx.Descend();
-        var document = output.StartDocument(count, typeToName: null);
-        foreach (var (key, value) in entries)
+        var document = output.StartDocument(((IDictionary)value).Count, typeToName: null);
+        if (isPlain)
         {
-            if (TextOf(key) is { } text)
+            // The untyped enumerator would box every number.
+            foreach (var entry in (Dictionary<TKey, TValue>)value)
             {
-                document.StartEntry(text);
-                slot.Write(ref document, value, in ctx);
+                WriteEntry(ref document, TextOf(entry.Key), entry.Value, in ctx);
+            }
+        }
+        else
+        {
+            foreach (DictionaryEntry entry in (IDictionary)value)
+            {
+                WriteEntry(ref document, TextOf(entry.Key), entry.Value, in ctx);
             }
         }
 
         document.End();
     }
 
-    private static IEnumerable<(object?, object?)> EntriesOf(IDictionary dictionary)
+    /// <summary>Writes a dictionary that may have the typed interface alone.</summary>
+    public void WriteTyped(ref TOutput output, IDictionary<TKey, TValue> dictionary, ref O2TContext ctx)
     {
-        foreach (DictionaryEntry entry in dictionary)
+        ctx.Descend();
+        var document = output.StartDocument(dictionary.Count, typeToName: null);
+        foreach (var entry in dictionary)
         {
-            yield return (entry.Key, entry.Value);
+            WriteEntry(ref document, TextOf(entry.Key), entry.Value, in ctx);
+        }
+
+        document.End();
+    }
+
+    private void WriteEntry<T>(ref TOutput document, string? key, T value, in O2TContext ctx)
+    {
+        if (key is not null)
+        {
+            document.StartEntry(key);
+            slot.Write(ref document, value, in ctx);
         }
     }
 
-    private string? TextOf(object? key) => key switch
+    private static string? TextOf<T>(T key) => key switch
     {
-        Enum when keysAreEnums => NumberText.Of((int)key),
-        IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
+        string text => text,
+        Enum when typeof(TKey).IsEnum => NumberText.Of((int)(object)key),
+        IFormattable => ((IFormattable)key).ToString(null, CultureInfo.InvariantCulture),
         _ => key?.ToString(),
     };
 }

@@ -23,7 +23,7 @@ internal struct JsonOutput(JsonEncoder encoder) : IOutput<JsonOutput>
 
     public readonly void Write(DateTime v) => encoder.Encode(UnixTime.ToMilliseconds(v));
 
-    public readonly void WriteTree(TavValue v, int depth) => encoder.Encode(v, depth);
+    public readonly void WriteTree(TavValue v, int depth) => encoder.EncodeTree(v, depth);
 
     public readonly void WriteConverted(TavValue v, int depth) => encoder.EncodeWithDefaultSettings(v, depth);
 

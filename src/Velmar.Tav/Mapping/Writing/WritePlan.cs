@@ -34,7 +34,8 @@ internal abstract class WritePlan<TOutput>(Type type)
 
         if (DataShapes.EntryOfDictionary(type) is { } entry)
         {
-            return new DictionaryWritePlan<TOutput>(type, entry.Key, entry.Value);
+            Type[] arguments = [typeof(TOutput), entry.Key, entry.Value];
+            return DataShapes.Instantiate<WritePlan<TOutput>>(typeof(DictionaryWritePlan<,,>), arguments, type);
         }
 
         return new ObjectWritePlan<TOutput>(type);
