@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using BenchmarkDotNet.Attributes;
@@ -20,6 +21,7 @@ public class Conversions<T>
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        Encoder = T.IsAscii ? null : JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     [Benchmark]

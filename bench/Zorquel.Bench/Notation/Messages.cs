@@ -5,6 +5,8 @@ namespace Zorquel.Bench.Notation;
 /// </summary>
 public interface ISample<out TSelf>
 {
+    static virtual bool IsAscii => true;
+
     static abstract TSelf Make();
 }
 
@@ -75,4 +77,99 @@ public sealed class Recipe : ISample<Recipe>
 
     private static Recipe? Make(int place) =>
         place < 32 ? new Recipe { Result = Stack.Make(place), Left = Make(2 * place), Right = Make((2 * place) + 1) } : null;
+}
+
+/// <summary>A hundred records as a game has them: Chinese text, an enumeration, a short array and a nested record.</summary>
+public sealed class Roster : ISample<Roster>
+{
+    public static bool IsAscii => false;
+
+    public List<Hero>? Heroes { get; set; }
+
+    public static Roster Make()
+    {
+        var heroes = new List<Hero>(100);
+        for (int i = 0; i < 100; i++)
+        {
+            heroes.Add(Hero.Make(i));
+        }
+
+        return new Roster { Heroes = heroes };
+    }
+}
+
+public enum Rarity
+{
+    Common,
+    Rare,
+    Epic,
+}
+
+public sealed class Hero
+{
+    public long Id { get; set; }
+
+    public string? Name { get; set; }
+
+    public int Level { get; set; }
+
+    public Rarity Rarity { get; set; }
+
+    public int[]? Skills { get; set; }
+
+    public Place? Place { get; set; }
+
+    public static Hero Make(int i) => new()
+    {
+        Id = 7_000_000_000 + i,
+        Name = string.Concat("流浪的剑客", [(char)('一' + i)]),
+        Level = 1 + i,
+        Rarity = (Rarity)(i % 3),
+        Skills = [100 + i, 200 + i, 300 + i, 400 + i],
+        Place = new Place { Map = 1 + (i % 7), X = 1.5f * i, Y = 0.25f * i },
+    };
+}
+
+public sealed class Place
+{
+    public int Map { get; set; }
+
+    public float X { get; set; }
+
+    public float Y { get; set; }
+}
+
+/// <summary>A hundred records by their names.</summary>
+public sealed class Catalogue : ISample<Catalogue>
+{
+    public Dictionary<string, Stack>? Stacks { get; set; }
+
+    public static Catalogue Make()
+    {
+        var stacks = new Dictionary<string, Stack>(100);
+        for (int i = 0; i < 100; i++)
+        {
+            var stack = Stack.Make(i);
+            stacks[stack.Name!] = stack;
+        }
+
+        return new Catalogue { Stacks = stacks };
+    }
+}
+
+/// <summary>A hundred numbers by number.</summary>
+public sealed class Wallet : ISample<Wallet>
+{
+    public Dictionary<int, int>? Counts { get; set; }
+
+    public static Wallet Make()
+    {
+        var counts = new Dictionary<int, int>(100);
+        for (int i = 0; i < 100; i++)
+        {
+            counts[10_000 + i] = 7 * i;
+        }
+
+        return new Wallet { Counts = counts };
+    }
 }

@@ -26,12 +26,15 @@ internal sealed class NotationSpeed : IMeasurement
 
     public void Run(Report report)
     {
-        Measure<Inventory>("100 records", report, hasTargets: true);
-        Measure<Purchase>("small message", report, hasTargets: false);
-        Measure<Recipe>("nested records", report, hasTargets: false);
+        Measure<Inventory>("100 records", report, new Targets(Write: 1.0, Read: 1.0, Json: 1.0, Allocation: 1.1));
+        Measure<Purchase>("small message", report);
+        Measure<Recipe>("nested records", report);
+        Measure<Roster>("mixed records", report, new Targets(Write: 1.1, Read: 0.8));
+        Measure<Catalogue>("records by text", report);
+        Measure<Wallet>("numbers by number", report);
     }
 
-    private static void Measure<T>(string shape, Report report, bool hasTargets)
+    private static void Measure<T>(string shape, Report report, Targets targets = default)
         where T : ISample<T>
     {
         var run = new Conversions<T>();
@@ -46,22 +49,23 @@ internal sealed class NotationSpeed : IMeasurement
 
         byte[] bytes = run.O2D();
         string text = run.O2J();
-        Compare(nameof(run.O2D), nameof(run.MessagePackWrite), run.O2D, () => bytes.Clone());
-        Compare(nameof(run.D2O), nameof(run.MessagePackRead), () => run.D2O(), () => T.Make());
-        Compare(nameof(run.O2J), nameof(run.SystemTextJson), run.O2J, () => new string(text.AsSpan()));
+        Compare(nameof(run.O2D), nameof(run.MessagePackWrite), targets.Write, run.O2D, () => bytes.Clone());
+        Compare(nameof(run.D2O), nameof(run.MessagePackRead), targets.Read, () => run.D2O(), () => T.Make());
+        Compare(nameof(run.O2J), nameof(run.SystemTextJson), targets.Json, run.O2J, () => new string(text.AsSpan()));
 
-        void Compare(string ours, string yardstick, Func<object?> convert, Func<object?> makeResultAlone)
+        void Compare(string ours, string yardstick, double? target, Func<object?> convert, Func<object?> makeResultAlone)
         {
             report.Figure($"{shape}: {ours}", nanoseconds[ours] / 1000, "µs");
-            Ratio($"{shape}: {ours} time against {yardstick}", nanoseconds[ours] / nanoseconds[yardstick], target: 1.0);
-            Ratio($"{shape}: {ours} allocation against its result", Allocated(convert) / Allocated(makeResultAlone), target: 1.1);
+            Ratio($"{shape}: {ours} time against {yardstick}", nanoseconds[ours] / nanoseconds[yardstick], target);
+            double allocation = Allocated(convert) / Allocated(makeResultAlone);
+            Ratio($"{shape}: {ours} allocation against its result", allocation, targets.Allocation);
         }
 
-        void Ratio(string what, double ratio, double target)
+        void Ratio(string what, double ratio, double? target)
         {
-            if (hasTargets)
+            if (target is { } most)
             {
-                report.AtMost(what, ratio, target, "x");
+                report.AtMost(what, ratio, most, "x");
             }
             else
             {
@@ -77,4 +81,6 @@ internal sealed class NotationSpeed : IMeasurement
         GC.KeepAlive(make());
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    private readonly record struct Targets(double? Write, double? Read, double? Json = null, double? Allocation = null);
 }
