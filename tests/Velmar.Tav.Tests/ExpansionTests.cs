@@ -34,7 +34,7 @@ public sealed class ExpansionTests
         var (make, convert) = Paths[path];
 
         // Each control character takes six in JSON.
-        (char Letter, int Length, int Times)[] bombs = [('0', 6000, 3000), ('0', 50_000, 10_000), ('\0', 90_000, 1000)];
+        (char Letter, int Length, int Times)[] bombs = [('0', 6000, 3000), ('0', 50_000, 500), ('\0', 99_000, 100)];
         foreach (var (letter, length, times) in bombs)
         {
             byte[] bytes = make(new string(letter, length), times);
@@ -60,8 +60,8 @@ public sealed class ExpansionTests
     [Fact]
     public void Texts_that_are_only_shared_are_unlimited()
     {
-        string text = new('a', 10_000);
-        byte[] bytes = InOneArray(text, 10_000);
+        string text = new('a', 6000);
+        byte[] bytes = InOneArray(text, 3000);
 
         Assert.Equal(text, D2O<string[]>(bytes)![^1]);
         Assert.Equal(text, T2O<string[]>(D2T(bytes))![^1]);

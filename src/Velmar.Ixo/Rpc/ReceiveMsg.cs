@@ -56,25 +56,12 @@ public sealed class ReceiveMsg
     public string ToLogString()
     {
         string head = Logger.ToLogString(new LogInfo(seq, resp, cmd, code, error, time, rtt));
-        return body is null ? head : $"{head[..^1]},\"data\":{JsonOf(body)}}}";
+        return body is null ? head : $"{head[..^1]},\"data\":{TavUtils.D2J(body, BodyInLog)}}}";
     }
 
     internal static ReceiveMsg Offline() => new() { code = ErrorCode.CANCELED, error = "offline" };
 
     internal void LowerCommand() => cmd = cmd?.ToLowerInvariant();
-
-    // A body that is too much for a log line may still be good for its reader, which shares its texts.
-    private static string JsonOf(byte[] body)
-    {
-        try
-        {
-            return TavUtils.D2J(body, BodyInLog);
-        }
-        catch (InvalidDataException)
-        {
-            return TavUtils.T2J(body, BodyInLog);
-        }
-    }
 
     public readonly record struct LogInfo(int seq, int resp, string? cmd, int code, string? error, long time, long rtt);
 }

@@ -46,9 +46,6 @@ public sealed class ReceiveMsgTests
 
         msg.body = Frames.Of(new { icon = new byte[3] });
         Assert.EndsWith("""9,"rtt":0,"data":{"icon":"binary(3)"}}""", msg.ToLogString());
-
-        msg.body = TavUtils.O2D(Enumerable.Repeat(new string('a', 6000), 3000).ToArray());
-        Assert.EndsWith("""9,"rtt":0,"data":"binary(12004)"}""", msg.ToLogString());
     }
 
     private record struct Place()
