@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Velmar.Tav;
 
 /// <summary>
@@ -79,7 +77,8 @@ internal sealed class Budget
     // Near enough the length of the binary form. Texts are told apart by identity, so that a long one is gone through once.
     private static long SizeOf(TavValue value, HashSet<string> met, int depth) => value switch
     {
-        TavDocument document => 2 + document.Sum(item => SizeOf(item.name, met) + SizeOf(item.value, met, Nesting.Deeper(depth))),
+        TavDocument document => 2 + document.Sum(item =>
+            (document.HasExpandedNames ? 2 : SizeOf(item.name, met)) + SizeOf(item.value, met, Nesting.Deeper(depth))),
         TavArray array => 2 + array.Sum(item => SizeOf(item, met, Nesting.Deeper(depth))),
         TavString text => SizeOf(text.v, met),
         TavInt or TavFloat => 5,
@@ -88,5 +87,5 @@ internal sealed class Budget
         _ => 2L + (value.AsBinary?.Length ?? 0),
     };
 
-    private static long SizeOf(string text, HashSet<string> met) => 2L + (met.Add(text) ? Encoding.UTF8.GetByteCount(text) : 0);
+    private static long SizeOf(string text, HashSet<string> met) => 2L + (met.Add(text) ? text.Length : 0);
 }

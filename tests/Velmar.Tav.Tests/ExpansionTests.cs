@@ -46,6 +46,15 @@ public sealed class ExpansionTests
     }
 
     [Fact]
+    public void A_key_that_was_expanded_does_not_raise_the_budget_of_its_tree()
+    {
+        string text = new('a', 6000);
+        var tree = D2T([.. Hex("09 02"), .. InOneKey(text, 100), .. InOneArray(text, 3000)]);
+
+        Assert.Throws<InvalidDataException>(tree.ToString);
+    }
+
+    [Fact]
     public void Indentation_cannot_blow_up_a_text()
     {
         var tree = Repeat(TavNull.Null, 90_000);

@@ -20,6 +20,7 @@ public sealed partial class BytesDecoder
         int count = EnterContainer();
         for (int i = 0; i < count; i++)
         {
+            document.HasExpandedNames |= PeekTavType() is not (TavTypes.String or TavTypes.StringRef);
             document[DecodeAsString()] = Decode();
         }
 

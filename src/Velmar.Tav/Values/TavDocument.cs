@@ -8,6 +8,9 @@ public sealed class TavDocument(int capacity = 0) : TavValue, IEnumerable<TavEle
     internal readonly List<TavElement> elements = new(capacity);
     private readonly Dictionary<string, int> elementsMap = new(capacity);
 
+    /// <summary>Whether a name was decoded from another kind of value, and so may be far longer than its bytes were.</summary>
+    internal bool HasExpandedNames { get; set; }
+
     public int Count => elements.Count;
 
     public override TavTypes Type => TavTypes.Document;
