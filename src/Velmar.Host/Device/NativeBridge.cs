@@ -19,8 +19,14 @@ public static class NativeBridge
     /// Hands a text to the public method of that name on the components of the named object: on the main thread, early
     /// in the next frame, and so never inside the call that it answers. Any thread may call this.
     /// </summary>
-    public static void Deliver(string objectName, string method, string text) => MainThread.Post(() =>
+    /// <param name="isStale">Asked on the main thread when the text's turn has come; true drops it without a line.</param>
+    public static void Deliver(string objectName, string method, string text, Func<bool>? isStale = null) => MainThread.Post(() =>
     {
+        if (isStale?.Invoke() == true)
+        {
+            return;
+        }
+
         bool received = false;
         foreach (var component in SceneObject.Find(objectName)?.GetComponents<Component>() ?? [])
         {

@@ -16,6 +16,7 @@ public sealed class DesktopNativeLayer(IClipboard clipboard, Func<OverlayArt> ar
 
     private readonly FeatureSwitches _switches = new();
     private readonly Overlays _overlays = new(art);
+    private readonly Dictionary<string, NativeRequest> _latestBySubject = [];
 
     private string Device => field ??= DeviceId.LoadOrCreate();
 
@@ -25,7 +26,10 @@ public sealed class DesktopNativeLayer(IClipboard clipboard, Func<OverlayArt> ar
     {
         if (method == "_vsdkSendMsgToNative")
         {
-            Serve(new NativeRequest(argument));
+            var request = new NativeRequest(argument);
+            _latestBySubject.GetValueOrDefault(request.Subject)?.IsOvertaken = true;
+            _latestBySubject[request.Subject] = request;
+            Serve(request);
         }
         else
         {
@@ -52,7 +56,7 @@ public sealed class DesktopNativeLayer(IClipboard clipboard, Func<OverlayArt> ar
     /// <summary>The window has the focus again, which is a desktop's return to the foreground.</summary>
     public void ReportFocusRegained() => ToSdk.Foreground();
 
-    private static void AnswerWithoutNotices(NativeRequest request) => ToSdk.Success(request.Action, extra =>
+    private static void AnswerWithoutNotices(NativeRequest request) => ToSdk.Success(request, extra =>
     {
         extra.WriteStartArray("list");
         extra.WriteEndArray();
@@ -97,7 +101,7 @@ public sealed class DesktopNativeLayer(IClipboard clipboard, Func<OverlayArt> ar
                 _overlays.HideLoading();
                 break;
             case "sdk-get-passbord":
-                ToSdk.Success(request.Action, extra => extra.WriteBase64String("text", Encoding.UTF8.GetBytes(clipboard.Text)));
+                ToSdk.Success(request, extra => extra.WriteBase64String("text", Encoding.UTF8.GetBytes(clipboard.Text)));
                 break;
             case "sdk-sync-passbord":
                 clipboard.Text = request.Text("text");
@@ -109,7 +113,7 @@ public sealed class DesktopNativeLayer(IClipboard clipboard, Func<OverlayArt> ar
                 Links.Open(request.Text("httpUrl"));
                 break;
             case "preload_ad" or "show_ad":
-                ToSdk.Failure(request.Action, NoProvider, extra => extra.WriteString("placementId", request.Text("placementId")));
+                ToSdk.Failure(request, NoProvider, extra => extra.WriteString("placementId", request.Text("placementId")));
                 break;
 
             // Nobody waits for these, and an answer to the two about achievements would settle a "taptap-achievement" call.
@@ -118,12 +122,12 @@ public sealed class DesktopNativeLayer(IClipboard clipboard, Func<OverlayArt> ar
                 Log.Info($"\"{request.Action}\" is ignored. {NoProvider}");
                 break;
             default:
-                ToSdk.Failure(request.Action, NoProvider);
+                ToSdk.Failure(request, NoProvider);
                 break;
         }
     }
 
-    private void Introduce(NativeRequest request) => ToSdk.Success(request.Action, extra =>
+    private void Introduce(NativeRequest request) => ToSdk.Success(request, extra =>
     {
         extra.WriteString("gameID", RuntimeEnv.APP_UNION_ID);
         extra.WriteNumber("env", ProductionEnvironment);

@@ -8,7 +8,7 @@ internal sealed class FeatureSwitches
     private readonly string[] _open =
         Setting.Read("ZORQUEL_SWITCHES", [], "names with commas between them, such as AUDIT,RES_TEST", Parse);
 
-    public void Answer(NativeRequest query) => ToSdk.Success(query.Action, extra =>
+    public void Answer(NativeRequest query) => ToSdk.Success(query, extra =>
     {
         extra.WriteNumber("sequence", query.Number("sequence"));
         extra.WriteStartArray("data");

@@ -13,8 +13,8 @@ internal sealed class GuestAccount(string deviceId)
         _signedIn = true;
 
         // The id goes first, so that it is known by the time the login's caller resumes.
-        ToSdk.Success("sdk-get-userId", extra => extra.WriteString("userId", _userId));
-        ToSdk.Success(request.Action, extra =>
+        ToSdk.UserId(_userId);
+        ToSdk.Success(request, extra =>
         {
             extra.WriteString("encryptTrellUser", _userId);
             extra.WriteString("sign", "");
@@ -25,18 +25,18 @@ internal sealed class GuestAccount(string deviceId)
     public void LogOut(NativeRequest request)
     {
         _signedIn = false;
-        ToSdk.Success(request.Action);
+        ToSdk.Success(request);
     }
 
     public void TellUserId(NativeRequest request)
     {
         if (_signedIn)
         {
-            ToSdk.Success(request.Action, extra => extra.WriteString("uniqueId", _userId));
+            ToSdk.Success(request, extra => extra.WriteString("uniqueId", _userId));
         }
         else
         {
-            ToSdk.Failure(request.Action, "Nobody is logged in.");
+            ToSdk.Failure(request, "Nobody is logged in.");
         }
     }
 }

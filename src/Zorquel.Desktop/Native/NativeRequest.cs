@@ -17,6 +17,17 @@ internal sealed class NativeRequest
 
     public string Action { get; }
 
+    /// <summary>All that the SDK tells answers apart by: the latest request on a subject gets every answer to it.</summary>
+    public string Subject => Action switch
+    {
+        "get-check-switchs" => $"{Action} {Number("sequence")}",
+        "show_ad" => $"{Action} {Text("placementId")}",
+        _ => Action,
+    };
+
+    /// <summary>A later request on the same subject has come, so this one must not be answered any more.</summary>
+    public bool IsOvertaken { get; set; }
+
     public JsonElement this[string key] => Member(_extra, key);
 
     public string Text(string key) => TextOf(this[key]);

@@ -6,7 +6,7 @@ using Velmar.Host;
 
 namespace Zorquel.Desktop;
 
-/// <summary>The texts that the native layer sends. Each arrives in the next frame.</summary>
+/// <summary>The texts that the native layer sends. Each arrives in the next frame, except an overtaken answer.</summary>
 internal static class ToSdk
 {
     private const string Dispatcher = "VelmarNative.SDK|NativeSendMsgToVSDK";
@@ -15,18 +15,23 @@ internal static class ToSdk
     private static readonly JsonWriterOptions Unescaped = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <param name="writeExtra">Writes the members of the payload.</param>
-    public static void Success(string action, Action<Utf8JsonWriter>? writeExtra = null) =>
-        Send(Dispatcher, action, writeExtra, null);
+    public static void Success(NativeRequest request, Action<Utf8JsonWriter>? writeExtra = null) =>
+        Send(Dispatcher, Write(request.Action, writeExtra), request);
 
     /// <param name="reason">Goes into the message, which becomes the text of the caller's failure.</param>
-    public static void Failure(string action, string reason, Action<Utf8JsonWriter>? writeExtra = null) =>
-        Send(Dispatcher, action, writeExtra, reason);
+    public static void Failure(NativeRequest request, string reason, Action<Utf8JsonWriter>? writeExtra = null) =>
+        Send(Dispatcher, Write(request.Action, writeExtra, reason), request);
 
-    public static void Foreground() => Send("VelmarNative.DeviceHandler|OnShowResponse", "on-show", null, null);
+    public static void UserId(string id) => Send(Dispatcher, Write("sdk-get-userId", extra => extra.WriteString("userId", id)));
 
-    public static void BackKey() => Send("VelmarNative.DeviceHandler|OnBackBtnTapResponse", "back-key", null, null);
+    public static void Foreground() => Send("VelmarNative.DeviceHandler|OnShowResponse", Write("on-show"));
 
-    private static void Send(string target, string action, Action<Utf8JsonWriter>? writeExtra, string? failure)
+    public static void BackKey() => Send("VelmarNative.DeviceHandler|OnBackBtnTapResponse", Write("back-key"));
+
+    private static void Send(string target, string message, NativeRequest? answered = null) => NativeBridge.Deliver(
+        "EngineBridge", "CallStaticMethodViaReflection", $"{target}|{message}", isStale: () => answered is { IsOvertaken: true });
+
+    private static string Write(string action, Action<Utf8JsonWriter>? writeExtra = null, string? failure = null)
     {
         var buffer = new ArrayBufferWriter<byte>();
         using (var json = new Utf8JsonWriter(buffer, Unescaped))
@@ -47,7 +52,6 @@ internal static class ToSdk
             json.WriteEndObject();
         }
 
-        string message = Encoding.UTF8.GetString(buffer.WrittenSpan);
-        NativeBridge.Deliver("EngineBridge", "CallStaticMethodViaReflection", $"{target}|{message}");
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }

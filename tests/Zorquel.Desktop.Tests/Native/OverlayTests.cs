@@ -51,6 +51,20 @@ public sealed class OverlayTests
         Assert.Null(SceneObject.FindComponent<ModalDialog>());
     });
 
+    [Fact]
+    public void The_answer_to_one_dialog_does_not_confirm_the_next() => TestHost.RunUnstarted(host =>
+    {
+        _ = new WindowlessDesktop(host);
+        var first = Platform.ShowModal(new());
+        Click(Dialog().Confirm);
+        var second = Platform.ShowModal(new() { showCancel = true });
+        host.Step(2);
+
+        Assert.Equal((true, false), (first.IsFaulted, second.IsCompleted));
+        Click(Dialog().Cancel);
+        Assert.True(host.Await(second).cancel);
+    });
+
     [Theory]
     [InlineData("字", 24, false)]
     [InlineData("字", 5000, true)]

@@ -19,7 +19,7 @@ internal sealed class Overlays(Func<OverlayArt> art)
         _dialog.Show(request, art().Font, button =>
         {
             Remove(ref _dialog);
-            ToSdk.Success(request.Action, extra => extra.WriteString("action", button));
+            ToSdk.Success(request, extra => extra.WriteString("action", button));
         });
     }
 
