@@ -30,6 +30,7 @@ public sealed class SecretTests
             ("""{"SIGN" : "a\"b\\","next":"c"}""", """{"SIGN" : "***","next":"c"}"""),
             ("""{"sign":12345,"sign":"again"}""", """{"sign":***,"sign":"***"}"""),
             ("""{"sign":"cut off""", """{"sign":"***"""),
+            ("""{"sign":"cut {"wxAdSecretKey":"b"}""", """{"sign":"***"wxAdSecretKey":"***"}"""),
             ("""{"quoted":"{\"sign\":\"a\\\"b\\\\\",\"n\":1}"}""", """{"quoted":"{\"sign\":\"***\",\"n\":1}"}"""),
             ("""{"design":"a","signs":"b","c":"sign"}""", """{"design":"a","signs":"b","c":"sign"}"""),
             ("""{"wxAdSecretKey":null,"sign":""} "sign":""", """{"wxAdSecretKey":null,"sign":""} "sign":"""),
@@ -39,5 +40,16 @@ public sealed class SecretTests
             Console.Log(row.Line);
             Assert.Equal("[VSDK]: " + row.Masked, host.Log.Lines[^1]);
         });
+    });
+
+    [Fact]
+    public void Masking_does_not_copy_the_line_for_each_secret() => TestHost.Run(host =>
+    {
+        string line = string.Concat(Enumerable.Repeat("""{"row":1,"sign":"hush"},""", 4000));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Console.Log(line);
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 20 * line.Length * sizeof(char));
+        Assert.Equal("[VSDK]: " + line.Replace("hush", "***"), host.Log.Lines[^1]);
     });
 }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Velmar.Host;
+using VelmarNative;
 using Zorquel.Sandbox.Server;
 
 namespace Velmar.Sdk.Tests.Services;
@@ -46,15 +47,21 @@ public sealed class ErrorCollectorTests
         Assert.Equal([cut, longest], ext["stack"]!.AsArray().GetValues<string>());
     });
 
-    [Fact]
-    public void A_failure_that_ends_the_process_arrives_first_and_shows_no_credential()
+    [Theory]
+    [InlineData("plain", """{"sign":"***"}""")]
+    [InlineData("paused", """{"sign":"***"}""")]
+    [InlineData("wrapped", """No login: {"sign":"***"}""")]
+    [InlineData("uninitialised", null)]
+    public void A_failure_that_ends_the_process_arrives_first_and_shows_no_credential(string scenario, string? posted)
     {
         var tests = typeof(StartupHook).Assembly;
-        using var program = new RunningProgram(tests.GetName().Name!, screen: null, ("DOTNET_STARTUP_HOOKS", tests.Location));
+        using var program = new RunningProgram(
+            tests.GetName().Name!, screen: null, ("DOTNET_STARTUP_HOOKS", tests.Location), (StartupHook.Scenario, scenario));
 
         Assert.NotEqual(0, program.WaitForExit());
-        var body = JsonNode.Parse(Assert.Single(program.Lines, line => line.StartsWith('{')))!;
-        Assert.Equal("""{"sign":"***"}""", (string?)body["logs"]![0]!["ext"]!["msg"]);
+        string? body = program.Lines.SingleOrDefault(line => line.StartsWith('{') && line.Contains("unc-err"));
+        Assert.Equal(posted, body is null ? null : (string?)JsonNode.Parse(body)!["logs"]!.AsArray()[^1]!["ext"]!["msg"]);
+        Assert.Contains(program.Lines, line => line.Contains("""NativeCallException: {"sign":"***"}"""));
         Assert.DoesNotContain(program.Lines, line => line.Contains("hush"));
     }
 
@@ -96,6 +103,57 @@ public sealed class ErrorCollectorTests
         var entry = Assert.Single(collector.NextEntries());
         Assert.Equal(("game-notice", """{"msg":"slow","ms":90}"""), ((string?)entry["type"], entry["ext"]!.ToJsonString()));
         Assert.Single(properties);
+    });
+
+    [Fact]
+    public void A_notice_is_posted_without_its_credentials() => TestHost.RunUnstarted(host =>
+    {
+        using var collector = new Collector(host);
+        Platform.PostAPMLog(new()
+        {
+            message = """refused: {"sign":"hush, and cut off""",
+            data = new()
+            {
+                ["Sign"] = 4711,
+                ["logins"] = new[] { new LoginResult { encryptTrellUser = "hush", sign = "" } },
+                ["answer"] = """{"sign":"hush"}""",
+                ["wxAdSecretKey"] = null,
+                ["design"] = ulong.MaxValue,
+            },
+        });
+
+        const string Expected = """
+            "ext":{"msg":"refused: {\"sign\":\"***","Sign":"***","logins":[{"encryptTrellUser":"***","timestamp":0,"sign":""}],
+            "answer":"{\"sign\":\"***\"}","wxAdSecretKey":null,"design":18446744073709551615}}]}
+            """;
+        Assert.EndsWith(Expected.ReplaceLineEndings(""), collector.NextBody());
+    });
+
+    [Fact]
+    public void Only_the_collectors_post_is_given_up_after_ten_seconds() => TestHost.RunUnstarted(host =>
+    {
+        int open = 0;
+        using var collector = new Collector(host, app => app.Use(async (context, next) =>
+        {
+            context.Response.OnStarting(() => Task.Delay(Timeout.Infinite, context.RequestAborted));
+            context.RequestAborted.Register(() => Interlocked.Decrement(ref open));
+            Interlocked.Increment(ref open);
+            await next(context);
+        }));
+        var other = RequestCtl.SendRequest<object>(HttpRequestType.GET, RequestCtl.StatHost, null);
+        Platform.PostAPMLog(new() { message = "unheard", data = [] });
+        collector.NextBody();
+
+        host.Step(TimeSpan.FromSeconds(9.9));
+        host.WaitUntil(() => Volatile.Read(ref open) == 2);
+        Assert.False(host.Log.Has("apm post err: "));
+        host.Step(TimeSpan.FromSeconds(0.1));
+        host.WaitUntil(() => host.Log.Has("apm post err: ") && Volatile.Read(ref open) == 1);
+
+        Platform.PostAPMLog(new() { message = "next", data = [] });
+        host.StepFor(3);
+        Assert.Equal("next", (string?)Assert.Single(collector.NextEntries())["ext"]!["msg"]);
+        Assert.False(other.IsCompleted);
     });
 
     [Fact]

@@ -8,16 +8,34 @@ using Zorquel.Sandbox.Server;
 /// </summary>
 internal static class StartupHook
 {
+    public const string Scenario = "FATAL_SCENARIO";
+
     public static void Initialize()
     {
+        string? scenario = Environment.GetEnvironmentVariable(Scenario);
         using var server = LoopbackServer.Start(app => app.MapErrorCollector(Console.WriteLine));
 
         // The clock stands still, so the collector's patience outlasts any load on the machine.
         var options = EngineOptions.FromEnvironment();
         Engine.Start(options with { Clock = new VirtualClock(), HttpHandler = new ExampleDomainRedirect(server) });
-        APMHandler.Instance.Init();
+        if (scenario != "uninitialised")
+        {
+            APMHandler.Instance.Init();
+        }
 
-        new Thread(() => throw new NativeCallException("""{"sign":"hush"}""")).Start();
+        if (scenario == "paused")
+        {
+            // The timer has made its first call, and the second never comes.
+            FrameTime.Scale = 0;
+            APMHandler.Instance.PostAPMLog(new() { data = [] });
+            Engine.Step();
+        }
+
+        var refusal = new NativeCallException("""{"sign":"hush"}""");
+        Exception failure = scenario is "plain" or "paused"
+            ? refusal
+            : new IOException("No login: " + refusal.Message, new AggregateException(refusal, new IOException(refusal.Message)));
+        new Thread(() => throw failure).Start();
         while (true)
         {
             Engine.Step();

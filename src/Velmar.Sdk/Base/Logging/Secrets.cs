@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
 using Velmar.Host;
 
 namespace Velmar;
@@ -17,26 +19,88 @@ internal static class Secrets
     /// <summary>Masks the whole log, not only the SDK's lines: a refusal travels in a failure that anyone may log.</summary>
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "The SDK can be called, and so can log, before the engine starts.")]
-    public static void KeepOutOfLog() => Log.Mask = Mask;
+    public static void KeepOutOfLog()
+    {
+        Log.Mask = Mask;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => MaskInPlace(e.ExceptionObject as Exception);
+    }
 
     /// <summary>The line with every secret replaced. A null or empty value stays: it shows only that nothing was set.</summary>
     public static string Mask(string line)
     {
-        foreach (string key in Keys)
+        StringBuilder? masked = null;
+        int copied = 0;
+        int position = 0;
+        while (line.IndexOf('"', position) is >= 0 and var quote)
         {
-            int position = 0;
-            while (line.IndexOf(key, position, StringComparison.OrdinalIgnoreCase) is >= 0 and var found)
+            position = quote + 1;
+            if (KeyAtStartOf(line.AsSpan(position)) is { } key
+                && ValueAfterKey(line, position + key.Length) is var (start, end)
+                && end > start)
             {
-                position = found + key.Length;
-                if (found > 0 && line[found - 1] == '"' && ValueAfterKey(line, position) is var (start, end) && end > start)
-                {
-                    line = string.Concat(line.AsSpan(0, start), Placeholder, line.AsSpan(end));
-                    position = start;
-                }
+                (masked ??= new StringBuilder(line.Length)).Append(line, copied, start - copied).Append(Placeholder);
+                position = copied = end;
             }
         }
 
-        return line;
+        return masked?.Append(line.AsSpan(copied)).ToString() ?? line;
+    }
+
+    /// <summary>A copy of the value with its secrets masked, for where the JSON must stay well-formed.</summary>
+    public static object? MaskedCopy(object? value) => Mask(SdkJson.Read<JsonElement>(SdkJson.Write(value)));
+
+    private static object? Mask(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => Mask(value.GetString()!),
+        JsonValueKind.Array => value.EnumerateArray().Select(Mask).ToList(),
+        JsonValueKind.Object => MaskMembers(value),
+        _ => value,
+    };
+
+    private static Dictionary<string, object?> MaskMembers(JsonElement owner)
+    {
+        var members = new Dictionary<string, object?>();
+        foreach (var member in owner.EnumerateObject())
+        {
+            bool secret = Keys.Contains(member.Name, StringComparer.OrdinalIgnoreCase) && member.Value.ToString() != "";
+            members[member.Name] = secret ? Placeholder : Mask(member.Value);
+        }
+
+        return members;
+    }
+
+    // The runtime prints a fatal failure past the log, and whatever wraps a refusal may have copied its message.
+    private static void MaskInPlace(Exception? outermost)
+    {
+        for (var failure = outermost; failure is not null; failure = failure.InnerException)
+        {
+            if (MessageOf(failure) is { } message)
+            {
+                MessageOf(failure) = Mask(message);
+            }
+
+            foreach (var sibling in (failure as AggregateException)?.InnerExceptions.Skip(1) ?? [])
+            {
+                MaskInPlace(sibling);
+            }
+        }
+    }
+
+    // The field behind Exception.Message, which has no setter.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_message")]
+    private static extern ref string? MessageOf(Exception failure);
+
+    private static string? KeyAtStartOf(ReadOnlySpan<char> text)
+    {
+        foreach (string key in Keys)
+        {
+            if (text.StartsWith(key, StringComparison.OrdinalIgnoreCase))
+            {
+                return key;
+            }
+        }
+
+        return null;
     }
 
     private static (int Start, int End) ValueAfterKey(string line, int keyEnd)
@@ -56,8 +120,9 @@ internal static class Secrets
             return (start + quote.Length, EndOfText(line, start + quote.Length, escapes));
         }
 
-        int delimiter = line.IndexOfAny([',', '}'], start);
-        return Holds(line, start, "null") ? default : (start, delimiter < 0 ? line.Length : delimiter);
+        return Holds(line, start, "null")
+            ? default
+            : (start, line.IndexOfAny([',', '}'], start) is >= 0 and var delimiter ? delimiter : line.Length);
     }
 
     private static int EndOfText(string line, int start, int escapes)

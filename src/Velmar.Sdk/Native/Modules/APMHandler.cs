@@ -11,6 +11,7 @@ public sealed class APMHandler : Component
 {
     private const int MAX_ERROR_MESSAGE_LENGTH = 10240;
     private const float PostInterval = 3;
+    private const int PostTimeoutSeconds = 10;
     private const string CollectPath = "/apm/api/v1/collect";
 
     private static readonly TimeSpan LastPostPatience = TimeSpan.FromSeconds(2 * PostInterval);
@@ -21,6 +22,7 @@ public sealed class APMHandler : Component
     private readonly Lock _lock = new();
     private readonly List<Dictionary<string, object?>> logList = [];
     private bool hasStartedTimer;
+    private Routine? _timer;
 
     public static APMHandler Instance =>
         _instance is { IsAlive: true } ? _instance : _instance = NamedObject.Attach<APMHandler>(nameof(APMHandler));
@@ -34,7 +36,7 @@ public sealed class APMHandler : Component
         Log.Info("apm enable1");
     }
 
-    /// <summary>Records a notice, and sends it with the game's user properties as an analytics event too.</summary>
+    /// <summary>Records a notice, its credentials masked, and sends it with the user properties as an analytics event.</summary>
     /// <exception cref="ArgumentException">
     /// The data is missing, or one of its keys is "msg" or names a user property. Nothing is recorded or sent.
     /// </exception>
@@ -50,7 +52,7 @@ public sealed class APMHandler : Component
         }
 
         TGAHandler.PostGameLog(new PostGameLogOption { eventName = opt.message, customData = properties });
-        Record(APMReport.Entry("game-notice", ext));
+        Record(APMReport.Entry("game-notice", Secrets.MaskedCopy(ext)));
     }
 
     protected override void OnDestroy() => Unsubscribe();
@@ -74,9 +76,10 @@ public sealed class APMHandler : Component
     }
 
     // The runtime ends the process when the notification returns. The main thread, unless it is the one that failed, runs
-    // until then and can still post the entry.
+    // until then and can still post the entry: at once, since the timer's next call never comes while game time stands still.
     private void WaitForLastPost()
     {
+        MainThread.Post(RestartTimer);
         var clock = Engine.Options.Clock;
         long start = clock.GetTimestamp();
         SpinWait.SpinUntil(() => MainThread.IsCurrent || !HasPending() || clock.GetElapsedTime(start) > LastPostPatience);
@@ -105,7 +108,7 @@ public sealed class APMHandler : Component
     }
 
     private void AddOnErrorLog(string errMsg, List<string> stack) =>
-        Record(APMReport.Entry("unc-err", new() { ["column"] = 0, ["line"] = 0, ["msg"] = errMsg, ["stack"] = stack }));
+        Record(APMReport.Entry("unc-err", new { column = 0, line = 0, msg = errMsg, stack }));
 
     private void Record(Dictionary<string, object?> entry)
     {
@@ -131,14 +134,18 @@ public sealed class APMHandler : Component
 
         if (MainThread.IsCurrent)
         {
-            StartTimer();
+            RestartTimer();
         }
         else
         {
-            MainThread.Post(StartTimer);
+            MainThread.Post(RestartTimer);
         }
+    }
 
-        void StartTimer() => Repeat(() => CheckLogListAndPost().Forget(), delay: 0, PostInterval);
+    private void RestartTimer()
+    {
+        _timer?.Stop();
+        _timer = Repeat(() => CheckLogListAndPost().Forget(), delay: 0, PostInterval);
     }
 
     // Entries stay pending until their post has ended, so a post that hangs is overtaken by one that carries them again.
@@ -158,7 +165,8 @@ public sealed class APMHandler : Component
         try
         {
             string url = RequestCtl.APMHost + CollectPath;
-            await RequestCtl.SendRequest<Dictionary<string, object?>>(HttpRequestType.POST, url, APMReport.Body(snapshot));
+            var body = APMReport.Body(snapshot);
+            await RequestCtl.SendRequest<Dictionary<string, object?>>(HttpRequestType.POST, url, body, PostTimeoutSeconds);
         }
         catch (Exception failure)
         {

@@ -4,7 +4,7 @@ namespace VelmarNative;
 internal static class APMReport
 {
     /// <summary>One entry. The service wants the traffic counters, which this build does not keep.</summary>
-    public static Dictionary<string, object?> Entry(string type, Dictionary<string, object?> ext)
+    public static Dictionary<string, object?> Entry(string type, object? ext)
     {
         var noRequests = new { downloadTimes = 0, requestTimes = 0 };
         return new()

@@ -6,7 +6,7 @@ using WebRequest = Velmar.Host.WebRequest;
 
 namespace VelmarNative;
 
-/// <summary>Requests to the platform services. Nothing is logged, retried or timed out.</summary>
+/// <summary>Requests to the platform services. Nothing is logged or retried, and the game's requests have no time-out.</summary>
 public static class RequestCtl
 {
     private const string Domain = "velmar.example";
@@ -28,10 +28,15 @@ public static class RequestCtl
     /// <summary>Sends one request and yields the "data" of the answer's envelope.</summary>
     /// <exception cref="HttpRequestException">The transfer failed, or the envelope is incomplete or reports an error.</exception>
     /// <exception cref="JsonException">The answer is not a JSON object, or its data does not fit the type.</exception>
-    public static async Task<T?> SendRequest<T>(HttpRequestType type, string url, Dictionary<string, object?>? parameters)
+    public static Task<T?> SendRequest<T>(HttpRequestType type, string url, Dictionary<string, object?>? parameters) =>
+        SendRequest<T>(type, url, parameters, timeoutSeconds: 0);
+
+    internal static async Task<T?> SendRequest<T>(
+        HttpRequestType type, string url, Dictionary<string, object?>? parameters, int timeoutSeconds)
     {
         using var request = BuildRequest(url, parameters, type)
             ?? throw new ArgumentOutOfRangeException(nameof(type), type, "There is no such kind of request.");
+        request.TimeoutSeconds = timeoutSeconds;
         await AwaitOperation(request.Send());
         return request.Error is { } error ? throw Failed(error) : SdkJson.Read<T>(HandleResponse(request.Text));
     }
