@@ -10,7 +10,7 @@ namespace Velmar;
 /// <remarks>
 /// An operation that returns a task has sent its message by then, and never throws: every failure is the task's. A
 /// refusal by the native layer is a <see cref="NativeCallException"/>. There are no time-outs, but a call that is
-/// repeated before its answer fails in favour of the later one; only switch queries may wait side by side.
+/// repeated before its answer fails in the next frame, in favour of the later one; only switch queries may wait side by side.
 /// </remarks>
 public static partial class Platform
 {

@@ -1,5 +1,5 @@
-using System.Text;
 using System.Text.Json;
+using Velmar;
 
 namespace VelmarNative;
 
@@ -51,7 +51,7 @@ public sealed partial class SDK
     // Reads no further than the action, so that a message which breaks off later is still told apart.
     private static string? ReadAction(string message)
     {
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(message));
+        var reader = new Utf8JsonReader(SdkJson.ToReadable(message));
         try
         {
             while (reader.Read())
@@ -65,7 +65,7 @@ public sealed partial class SDK
 
             return null;
         }
-        catch (Exception unreadable) when (unreadable is JsonException or InvalidOperationException)
+        catch (JsonException)
         {
             return null;
         }

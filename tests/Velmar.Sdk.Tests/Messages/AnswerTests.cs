@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Velmar.Host;
 using VelmarNative;
 
 namespace Velmar.Sdk.Tests.Messages;
@@ -41,9 +43,12 @@ public sealed class AnswerTests
     public void A_call_that_is_repeated_before_its_answer_fails_in_favour_of_the_later_one() => TestHost.RunUnstarted(host =>
     {
         var native = ScriptedNative.Start(host);
+        FrameTime.Scale = 0;
         Assert.All(Table(), row =>
         {
             var (earlier, later) = (row.Call(), row.Call());
+            Assert.Equal(Outcome.Pending, Outcome.Of(earlier));
+            host.Step();
             Assert.Contains("was replaced by a later one", Outcome.Of(earlier));
             Assert.Equal(Outcome.Pending, Outcome.Of(later));
 
@@ -55,27 +60,102 @@ public sealed class AnswerTests
     });
 
     [Fact]
-    public void A_replaced_caller_that_calls_again_at_once_gets_the_answer() => TestHost.RunUnstarted(host =>
+    public void Callers_that_retry_at_once_replace_each_other_only_once_a_frame() => TestHost.RunUnstarted(host =>
     {
         var native = ScriptedNative.Start(host);
-        var persistent = TryTwice();
-        var intruder = Platform.GetUserData();
-        native.Answer("sdk-get-uniqueId", """{"uniqueId":"u"}""");
+        Task[] callers = [Insist(), Insist()];
+        host.Step(3);
+        Assert.Equal(2 + 3, native.TakeSent().Length);
 
-        Assert.True(intruder.IsFaulted);
-        Assert.Equal("""{"uniqueId":"u"}""", Outcome.Of(persistent));
+        native.Answer("sdk-get-uniqueId", "{}");
+        native.Answer("sdk-get-uniqueId", "{}");
+        Assert.All(callers, caller => Assert.Equal("true", Outcome.Of(caller)));
 
-        static async Task<GetUserDataResult> TryTwice()
+        static async Task<bool> Insist()
         {
-            try
+            for (int tries = 0; tries < 20; tries++)
             {
-                return await Platform.GetUserData();
+                try
+                {
+                    return await Platform.GetUserData() is not null;
+                }
+                catch (InvalidOperationException)
+                {
+                }
             }
-            catch (InvalidOperationException)
-            {
-                return await Platform.GetUserData();
-            }
+
+            return false;
         }
+    });
+
+    [Fact]
+    public void Half_a_surrogate_pair_is_read_as_the_replacement_character() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        (string Json, string Read)[] table =
+        [
+            (@"hi \ud83d", "hi \uFFFD"),
+            ("hi \ud83d", "hi \uFFFD"),
+            (@"\uDE00\uD83D\ud83d\ude00\ud83d\n", "\uFFFD\uFFFD😀\uFFFD\n"),
+            (@"\\ud83d\\\ude00", "\\ud83d\\\uFFFD"),
+        ];
+        Assert.All(table, row =>
+        {
+            var (typed, untyped) = (Platform.GetUserData(), Message.Communicate<Dictionary<string, object>>("own", null));
+            native.Answer("sdk-get-uniqueId", $$"""{"uniqueId":"{{row.Json}}"}""");
+            native.Deliver(ScriptedNative.Dispatcher
+                + $$$"""{"{{{row.Json}}}":0,"action":"own","extra":{"{{{row.Json}}}":"game-init"},"meta":{"errCode":0}}""");
+
+            Assert.True(typed.IsCompleted && untyped.IsCompleted);
+            Assert.Equal((row.Read, row.Read), (typed.Result.uniqueId, Assert.Single(untyped.Result!).Key));
+
+            // This answer is also sent back, inside an analytics event.
+            var preload = Platform.PreloadRewardedVideoAd(new());
+            native.Answer("preload_ad", $$"""{"callbackName":"onAdLoaded","placementId":"{{row.Json}}"}""");
+            Assert.Equal("done", Outcome.Of(preload));
+        });
+    });
+
+    [Fact]
+    public void An_answer_whose_payload_does_not_fit_still_ends_its_call() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        (Func<Task> Call, string Action, string Extra, int ErrCode, Type? Failure)[] table =
+        [
+            (() => Platform.Init(null), "game-init", """{"env":null}""", 0, typeof(JsonException)),
+            (() => Platform.Login(LoginType.Normal), "user_login_show_dialog", "\"\"", 4, typeof(NativeCallException)),
+            (() => Message.Communicate<int>("own", null), "own", "{}", 0, typeof(JsonException)),
+            (Switches, "get-check-switchs", """{"sequence":1,"data":[null]}""", 0, typeof(JsonException)),
+            (Switches, "get-check-switchs", """{"sequence":2,"data":0}""", 4, typeof(NativeCallException)),
+            (() => Platform.Pay(new()), "show-pay-dialog", "\"paid\"", 0, null),
+        ];
+        Assert.All(table, row =>
+        {
+            var task = row.Call();
+            native.Answer(row.Action, row.Extra, row.ErrCode);
+            Assert.Equal((true, row.Failure), (task.IsCompleted, task.Exception?.InnerException?.GetType()));
+        });
+
+        static Task Switches() => Platform.CheckSwitches(new());
+    });
+
+    [Fact]
+    public void A_switch_query_keeps_its_own_number_and_ids_and_fails_on_a_null_id() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        var unanswerable = Platform.CheckSwitches(new() { switchIdList = ["A", null!] });
+        Task? listeners = null;
+        Log.LineWritten += (text, _, _) =>
+            listeners ??= text.StartsWith("[VSDK]") ? Platform.CheckSwitches(new() { switchIdList = ["B"] }) : null;
+        string[] ids = ["A"];
+        var query = Platform.CheckSwitches(new() { switchIdList = ids });
+        ids[0] = "reused";
+
+        native.Answer("get-check-switchs", """{"sequence":1,"data":[1]}""");
+        native.Answer("get-check-switchs", """{"sequence":2,"data":[0]}""");
+
+        Assert.IsType<ArgumentException>(unanswerable.Exception?.InnerException);
+        Assert.Equal(("""{"A":1}""", """{"B":0}"""), (Outcome.Of(query), Outcome.Of(listeners!)));
     });
 
     [Fact]

@@ -90,6 +90,56 @@ public sealed class NativeLayerTests
     });
 
     [Fact]
+    public void An_answer_is_dropped_when_a_later_request_would_get_it() => TestHost.RunUnstarted(host =>
+    {
+        var desktop = new WindowlessDesktop(host) { Text = "old" };
+        Task<GetClipboardTextResult>? clipboard = null;
+
+        // The later request comes at the last moment: in the frame of the answer, just ahead of it.
+        MainThread.Post(() => clipboard = Platform.GetClipboardText());
+        _ = Platform.GetClipboardText();
+        desktop.Text = "new";
+        _ = Platform.GetUserData();
+        _ = Platform.Login(LoginType.Normal);
+        var user = Platform.GetUserData();
+        var failedAds = new List<string>();
+        foreach (string id in new[] { "a", "b", "a" })
+        {
+            Platform.ShowRewardedVideoAd(new() { id = id, onFail = _ => failedAds.Add(id) });
+        }
+
+        Assert.StartsWith("guest-", host.Await(user).uniqueId);
+        Assert.Equal("new", host.Await(clipboard!).text);
+        Assert.Equal(["b", "a"], failedAds);
+    });
+
+    [Fact]
+    public void Callers_that_retry_at_once_are_all_served_in_turn() => TestHost.RunUnstarted(host =>
+    {
+        _ = new WindowlessDesktop(host);
+        Task<bool>[] callers = [Insist(), Insist(), Insist()];
+        host.Step(callers.Length);
+
+        Assert.All(callers, caller => Assert.True(caller is { IsCompleted: true, Result: true }));
+
+        static async Task<bool> Insist()
+        {
+            for (int tries = 0; tries < 20; tries++)
+            {
+                try
+                {
+                    return await Platform.GetClipboardText() is not null;
+                }
+                catch (InvalidOperationException)
+                {
+                }
+            }
+
+            return false;
+        }
+    });
+
+    [Fact]
     public void Focus_and_Escape_are_the_foreground_and_back_key_events() => TestHost.RunUnstarted(host =>
     {
         var native = new WindowlessDesktop(host).Native;

@@ -23,7 +23,8 @@ public static class PayHandler
         Message.SendToNative(actionOnIOSSupplement, null);
     }
 
-    public static void HandlePayResponse(string message) => Exchange.Settle(promise, Answer.Read<ExtraDataPayResponse>(message));
+    /// <summary>The result code alone decides: an odd payload must not turn a paid order into a failure.</summary>
+    public static void HandlePayResponse(string message) => Exchange.Settle(promise, Answer.Read(message));
 
     public static void OnPaySupplementResponse(string message)
     {

@@ -11,8 +11,16 @@ public static class SwitchesHandler
     private static int sequence = 1;
 
     /// <summary>The status of each switch asked for. One that the answer has no number for is absent from the map.</summary>
+    /// <exception cref="ArgumentException">One of the ids is null. Nothing is sent.</exception>
     public static async Task<Dictionary<string, SwitchStatus>> CheckSwitches(CheckSwitchesOption opt)
     {
+        // A copy, since the caller may use its list for something else before the answer comes.
+        string[] ids = [.. opt.switchIdList ?? []];
+        if (ids.Any(id => id is null))
+        {
+            throw new ArgumentException("A switch id is null.", nameof(opt));
+        }
+
         var extra = new Dictionary<string, object?>
         {
             ["defCustomParams"] = opt.customOptions,
@@ -24,9 +32,11 @@ public static class SwitchesHandler
             extra["nickName"] = nickName;
         }
 
-        Message.SendToNative(actionName, extra);
-        var query = new SwitchesMapItem { option = opt };
+        // The number is taken first: sending writes a log line, whose listener may start a query too.
+        string request = Message.Write(actionName, extra);
+        var query = new SwitchesMapItem { option = new() { switchIdList = ids, customOptions = opt.customOptions } };
         SwitchesMap.Add(sequence++, query);
+        SDK.VSDKSendMsgToNative(request);
         return await query.promise.Task;
     }
 
@@ -34,18 +44,19 @@ public static class SwitchesHandler
     public static void HandleResponse(string message)
     {
         var answer = Answer.Read<MsgSwitchesResult>(message);
-        if (!SwitchesMap.TryGetValue(answer.Extra.sequence, out var query) || query.HasDone)
+        int number = answer.Misfit is null ? answer.Extra.sequence : Answer.Read<Numbered>(message).Extra.sequence;
+        if (!SwitchesMap.TryGetValue(number, out var query) || query.HasDone)
         {
             return;
         }
 
-        if (answer.Succeeded)
+        if ((answer.Succeeded ? answer.Misfit : new NativeCallException(SdkJson.Write(answer.Record))) is { } failure)
         {
-            query.promise.Resolve(Pair(query.option.switchIdList ?? [], answer.Extra.data ?? []));
+            query.promise.Reject(failure);
         }
         else
         {
-            query.promise.Reject(new NativeCallException(SdkJson.Write(answer.Record)));
+            query.promise.Resolve(Pair(query.option.switchIdList!, answer.Extra.data ?? []));
         }
 
         query.HasDone = true;
@@ -74,4 +85,6 @@ public static class SwitchesHandler
         public int sequence = -1;
         public List<int>? data = [];
     }
+
+    private sealed record Numbered(int sequence = -1);
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Velmar;
 
@@ -5,7 +6,7 @@ namespace VelmarNative;
 
 /// <summary>
 /// A request and its answer. The messages carry no call id, so an answer belongs to the latest call of its action, and
-/// an earlier call that still waits can only be failed.
+/// an earlier call that still waits can only be failed, which it is in the next frame.
 /// </summary>
 internal static class Exchange
 {
@@ -21,12 +22,12 @@ internal static class Exchange
     /// <summary>Sends a request that is already written, for a promise that is already stored.</summary>
     public static Task<T> Send<T>(Promise<T> promise, string action, string request)
     {
-        var abandonEarlier = AbandonLatest.GetValueOrDefault(action);
+        AbandonLatest.GetValueOrDefault(action)?.Invoke();
         AbandonLatest[action] = () =>
         {
             if (!promise.Task.IsCompleted)
             {
-                promise.Reject(new InvalidOperationException($"A call of \"{action}\" was replaced by a later one."));
+                RoutineRunner.Instance.StartRoutine(FailAsReplaced(promise, action));
             }
         };
 
@@ -39,8 +40,6 @@ internal static class Exchange
             promise.Reject(failure);
         }
 
-        // Last, because the earlier caller resumes inside this and may well call again.
-        abandonEarlier?.Invoke();
         return promise.Task;
     }
 
@@ -57,7 +56,7 @@ internal static class Exchange
     public static void Settle<TExtra>(Promise<object?>? promise, Answer<TExtra> answer) =>
         Settle(promise, answer, static _ => null);
 
-    /// <summary>Rejects the promise when the answer is a failure, and says whether it was.</summary>
+    /// <summary>Rejects the promise when the answer is a failure or its payload does not fit, and says whether it did.</summary>
     /// <param name="accepted">False for an answer that counts as a failure whatever its code.</param>
     /// <exception cref="InvalidOperationException">There is no promise: the operation was never called.</exception>
     public static bool RejectsFailure<TExtra, T>([NotNull] Promise<T>? promise, Answer<TExtra> answer, bool accepted = true)
@@ -67,12 +66,23 @@ internal static class Exchange
             throw new InvalidOperationException($"An answer to \"{answer.Record.action}\" arrived before any call.");
         }
 
-        if (answer.Succeeded && accepted)
+        if ((answer.Succeeded && accepted ? answer.Misfit : new NativeCallException(answer.Text)) is not { } failure)
         {
             return false;
         }
 
-        promise.Reject(new NativeCallException(answer.Text));
+        promise.Reject(failure);
         return true;
+    }
+
+    // The caller resumes inside the rejection and may call again at once. A routine runs after the next frame's answers, so
+    // callers that replace each other cannot hold up the frame, and the latest of them has had its chance.
+    private static IEnumerator FailAsReplaced<T>(Promise<T> promise, string action)
+    {
+        yield return null;
+        if (!promise.Task.IsCompleted)
+        {
+            promise.Reject(new InvalidOperationException($"A call of \"{action}\" was replaced by a later one."));
+        }
     }
 }
