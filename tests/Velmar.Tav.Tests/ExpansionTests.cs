@@ -1,6 +1,8 @@
 namespace Velmar.Tav.Tests;
 
 /// <summary>Messages that spell out one text and then refer to it over and over.</summary>
+[Collection(nameof(ExpansionTests))]
+[CollectionDefinition(nameof(ExpansionTests), DisableParallelization = true)]
 public sealed class ExpansionTests
 {
     private static readonly Dictionary<string, (Func<string, int, byte[]> Make, Func<byte[], object?> Convert)> Paths = new()
@@ -38,8 +40,12 @@ public sealed class ExpansionTests
         foreach (var (letter, length, times) in bombs)
         {
             byte[] bytes = make(new string(letter, length), times);
+            long allocated = 0;
 
-            Assert.InRange(Allocated(() => Assert.Throws<InvalidDataException>(() => convert(bytes))), 0, 64 << 20);
+            long retained = Retained(() => allocated = Allocated(() => Assert.Throws<InvalidDataException>(() => convert(bytes))));
+
+            Assert.InRange(allocated, 0, 64 << 20);
+            Assert.InRange(retained, long.MinValue, 1 << 20);
         }
 
         Assert.NotNull(convert(make(new string('0', 100), 10_000)));

@@ -21,6 +21,14 @@ internal static class Notation
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    /// <summary>What the action leaves on the heap, pools and caches included. Meaningful only where no other test runs.</summary>
+    public static long Retained(Action action)
+    {
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        action();
+        return GC.GetTotalMemory(forceFullCollection: true) - before;
+    }
+
     /// <summary>Runs the test under a locale whose decimal point, group separator and minus sign all differ from ours.</summary>
     public static void UnderForeignLocale(Action test)
     {

@@ -27,14 +27,14 @@ internal static class Accessors
             il.Emit(OpCodes.Unbox_Any, prop.type);
         }
 
-        Access(il, prop, OpCodes.Stfld, prop.pi is null ? null : DataMembers.SetterOf(prop.pi));
+        Access(il, prop, OpCodes.Stfld, prop.setMethod);
     });
 
     public static void EmitRead(ILGenerator il, PropInfo prop)
     {
         CheckAccess(prop, prop.canRead);
         CastOwner(il, prop.ti.type);
-        Access(il, prop, OpCodes.Ldfld, prop.pi?.GetMethod);
+        Access(il, prop, OpCodes.Ldfld, prop.getMethod);
     }
 
     /// <summary>False for a span, a pointer and the like, which cannot be handed over as an object.</summary>

@@ -25,12 +25,17 @@ internal static class DataMembers
         return Array.FindAll(fields, field => field == fields.Last(namesake => namesake.Name == field.Name));
     }
 
-    /// <summary>The property's setter, which is an inherited one where it overrides only the getter; null without any.</summary>
-    public static MethodInfo? SetterOf(PropertyInfo property)
+    /// <summary>
+    /// The property's getter and setter, either null when it has none. Where it overrides only one of them, the other is the
+    /// one that it inherits.
+    /// </summary>
+    public static (MethodInfo? Getter, MethodInfo? Setter) AccessorsOf(PropertyInfo property)
     {
-        var origin = property.GetMethod?.GetBaseDefinition();
-        return property.SetMethod ?? origin?.DeclaringType!.GetProperties(Declared | BindingFlags.NonPublic)
-            .FirstOrDefault(first => first.GetMethod?.HasSameMetadataDefinitionAs(origin) == true)?.SetMethod;
+        var origin = (property.GetMethod ?? property.SetMethod)!.GetBaseDefinition();
+        var first = origin.DeclaringType!.GetProperties(Declared | BindingFlags.NonPublic).FirstOrDefault(declared =>
+            declared.GetMethod?.HasSameMetadataDefinitionAs(origin) == true
+            || declared.SetMethod?.HasSameMetadataDefinitionAs(origin) == true);
+        return (property.GetMethod ?? first?.GetMethod, property.SetMethod ?? first?.SetMethod);
     }
 
     // The runtime lists the members of one type in the order of their declaration.

@@ -31,14 +31,19 @@ public sealed class PropInfo
     /// <summary>The answers of <see cref="GetCustomAttribute{T}"/> so far.</summary>
     public readonly Dictionary<Type, Attribute?> atts = [];
 
+    // A property's own accessors, or those that it inherits where it overrides only one.
+    internal readonly MethodInfo? getMethod;
+    internal readonly MethodInfo? setMethod;
+
     public PropInfo(TypeInfo ti, PropertyInfo pi)
     {
         this.ti = ti;
         this.pi = pi;
         type = pi.PropertyType;
         name = WireName(pi);
-        canRead = pi.CanRead;
-        canWrite = DataMembers.SetterOf(pi) is not null;
+        (getMethod, setMethod) = DataMembers.AccessorsOf(pi);
+        canRead = getMethod is not null;
+        canWrite = setMethod is not null;
         (fastGetter, fastSetter) = MakeAccessors();
     }
 

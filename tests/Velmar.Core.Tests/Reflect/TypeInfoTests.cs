@@ -74,13 +74,15 @@ public sealed class TypeInfoTests
     }
 
     [Fact]
-    public void A_property_that_overrides_only_its_getter_is_set_through_the_inherited_setter()
+    public void A_property_that_overrides_one_accessor_uses_the_other_that_it_inherits()
     {
-        var box = new DoublingBox();
+        var doubling = new DoublingBox();
+        var offset = new OffsetBox();
 
-        TypeInfo.Of<DoublingBox>()["value"]!.SetValue(box, 4);
+        TypeInfo.Of<DoublingBox>()["value"]!.SetValue(doubling, 4);
+        TypeInfo.Of<OffsetBox>()["value"]!.SetValue(offset, 4);
 
-        Assert.Equal(8, box.Value);
+        Assert.Equal((8, 5), (doubling.Value, TypeInfo.Of<OffsetBox>()["value"]!.GetValue(offset)));
         Assert.False(TypeInfo.Of<HidingBox>()["value"]!.canWrite);
     }
 
@@ -178,6 +180,14 @@ public sealed class TypeInfoTests
     public sealed class DoublingBox : Box<int>
     {
         public override int Value => 2 * base.Value;
+    }
+
+    public sealed class OffsetBox : Box<int>
+    {
+        public override int Value
+        {
+            set => base.Value = value + 1;
+        }
     }
 
     public sealed class HidingBox : Box<int>

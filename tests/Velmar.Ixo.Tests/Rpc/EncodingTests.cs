@@ -71,6 +71,25 @@ public sealed class EncodingTests
     }
 
     [Fact]
+    public void A_frame_of_a_hundred_bytes_cannot_spell_out_a_huge_key()
+    {
+        // One key: an array that refers to one text 3000 times, which is 18 million characters of JSON.
+        TavArray key = [.. Enumerable.Repeat<TavValue>(new string('0', 6000), 3000)];
+        using var encoder = BytesEncoder.Get();
+        encoder.EncodeTavType(TavTypes.Document);
+        encoder.Write7BitEncodedInt(1);
+        encoder.Encode(key);
+        encoder.Encode(1);
+        byte[] frame = Gzip.XorEncode(encoder.Result());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Throws<InvalidDataException>(() => Encryptor.DecodeMsg(frame, Encryptor.GetEncryptor("gx")));
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 64 << 20);
+        Assert.InRange(frame.Length, 0, 100);
+    }
+
+    [Fact]
     public void A_registered_encoder_replaces_a_built_in_one_for_the_automatic_decoder_too() => TestHost.Run(_ =>
     {
         Encryptor.RegisterEncryptor("x", new NullEncryptor());

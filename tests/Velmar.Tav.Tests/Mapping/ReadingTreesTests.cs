@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmar.Tav.Tests.Mapping;
 
 public sealed class ReadingTreesTests : ReadingTests
@@ -38,6 +40,21 @@ public sealed class ReadingTreesTests : ReadingTests
     }
 
     [Fact]
+    public void A_name_that_would_build_a_huge_struct_is_unknown()
+    {
+        // 16 to the power of the levels in bytes, which the comparing setter copies on the stack.
+        static string Nest(int levels) =>
+            levels == 0 ? "System.Byte" : $"{typeof(InlineArray16<>).FullName}[{Nest(levels - 1)}]";
+
+        for (int levels = 3; levels <= 6; levels++)
+        {
+            string json = $"{{'value':{{'_t_':'{typeof(Reward<>).FullName}[{Nest(levels)}]','value':{{}}}}}}";
+
+            Assert.InRange(Allocated(() => Assert.Throws<TypeLoadException>(() => Read<Holder<Item>>(json))), 0, 64 << 20);
+        }
+    }
+
+    [Fact]
     public void An_untyped_target_is_filled_as_its_own_type_and_must_be_there()
     {
         object? target = new Weapon();
@@ -57,5 +74,18 @@ public sealed class ReadingTreesTests : ReadingTests
         return onto;
     }
 
-    public sealed class Reward<T> : Item;
+    public sealed class Reward<T> : Item
+    {
+        public T Value
+        {
+            get;
+            set
+            {
+                if (!EqualityComparer<T>.Default.Equals(field, value))
+                {
+                    field = value;
+                }
+            }
+        } = default!;
+    }
 }
