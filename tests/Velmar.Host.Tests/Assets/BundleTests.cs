@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using static System.Buffers.Binary.BinaryPrimitives;
 
 namespace Velmar.Host.Tests.Assets;
 
@@ -25,12 +26,14 @@ public sealed class BundleTests
     });
 
     [Theory]
-    [InlineData(CompressionLevel.NoCompression)]
-    [InlineData(CompressionLevel.Optimal)]
-    public void A_missing_cut_or_altered_file_yields_no_bundle(CompressionLevel level) => TestHost.Run(host =>
+    [InlineData(CompressionLevel.NoCompression, false)]
+    [InlineData(CompressionLevel.Optimal, false)]
+    [InlineData(CompressionLevel.NoCompression, true)]
+    public void A_missing_cut_or_altered_file_yields_no_bundle(CompressionLevel level, bool in64BitForm) => TestHost.Run(host =>
     {
         string content = new('x', 100_000);
         byte[] whole = Zip(level, ("first.bytes", "PK\x03\x04"), ("code.bytes", content));
+        whole = in64BitForm ? In64BitForm(whole) : whole;
         int record = whole.AsSpan().LastIndexOf("PK\x01\x02"u8);
         byte[] altered = Flipped(whole.AsSpan().IndexOf("code"u8) + 20);
         byte[] renamed = Flipped(whole.AsSpan().LastIndexOf("code"u8));
@@ -74,6 +77,28 @@ public sealed class BundleTests
         }
 
         return bytes.ToArray();
+    }
+
+    /// <summary>The same zip, with its directory found through the records that a zip of more than 4 GiB needs.</summary>
+    private static byte[] In64BitForm(byte[] zip)
+    {
+        int end = zip.AsSpan().LastIndexOf("PK\x05\x06"u8);
+        byte[] longerEnd = new byte[56];
+        "PK\x06\x06"u8.CopyTo(longerEnd);
+        WriteInt64LittleEndian(longerEnd.AsSpan(4), longerEnd.Length - 12);
+        WriteInt64LittleEndian(longerEnd.AsSpan(24), ReadUInt16LittleEndian(zip.AsSpan(end + 8)));
+        WriteInt64LittleEndian(longerEnd.AsSpan(32), ReadUInt16LittleEndian(zip.AsSpan(end + 10)));
+        WriteInt64LittleEndian(longerEnd.AsSpan(40), ReadUInt32LittleEndian(zip.AsSpan(end + 12)));
+        WriteInt64LittleEndian(longerEnd.AsSpan(48), ReadUInt32LittleEndian(zip.AsSpan(end + 16)));
+
+        byte[] locator = new byte[20];
+        "PK\x06\x07"u8.CopyTo(locator);
+        WriteInt64LittleEndian(locator.AsSpan(8), end);
+        WriteUInt32LittleEndian(locator.AsSpan(16), 1);
+
+        byte[] shortEnd = zip[end..];
+        WriteUInt32LittleEndian(shortEnd.AsSpan(16), uint.MaxValue);
+        return [.. zip[..end], .. longerEnd, .. locator, .. shortEnd];
     }
 
     internal static Bundle? Open(TestHost host, byte[]? content)

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Drawing;
 using System.Text;
 using Zorquel.Sandbox;
@@ -117,7 +118,9 @@ public sealed class WholeLaunchTests : IDisposable
     public void A_bundle_that_is_larger_than_the_heap_is_downloaded_and_kept_although_it_cannot_be_loaded()
     {
         const int HeapLimit = 64 * 1024 * 1024;
-        byte[] likeZipHeaders = [.. Enumerable.Repeat<byte[]>([0x50, 0x4B, 3, 4, 0xFF, 0xFF], 60_000).SelectMany(part => part)];
+
+        // 360 KB of what looks like headers, each with a name that runs on for 64 KiB, and no two names alike.
+        byte[] likeZipHeaders = [.. Enumerable.Range(0, 12_000).SelectMany(LikeAZipHeader)];
         using var deployment = new Deployment();
         deployment.Publish(
             new BundleSource("Materials", [], new Dictionary<string, byte[]> { ["Large.bytes"] = new byte[HeapLimit] }),
@@ -136,6 +139,15 @@ public sealed class WholeLaunchTests : IDisposable
         Assert.All(["materials", "vfile"], name => Assert.Equal(
             BundleDigest.Of(File.ReadAllBytes(Path.Combine(deployment.Cdn, name))),
             BundleDigest.Of(File.ReadAllBytes(Path.Combine(_device.Path, ResMgr.abDir, name)))));
+    }
+
+    private static byte[] LikeAZipHeader(int number)
+    {
+        byte[] header = new byte[30];
+        "PK\x03\x04"u8.CopyTo(header);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(26), ushort.MaxValue);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(28), (ushort)number);
+        return header;
     }
 
     private static void EndCleanly(RunningProgram program)
