@@ -27,8 +27,13 @@ public static class AdHandler
     {
         string request = Message.Write(actionNamePreloadAd, new ExtraDataPreloadAdRequest { placementId = opt.id });
         PostAdLog("call_native_preload", opt.id, request);
-        preloadRewardedAdPromise = new Promise<string>();
-        await Exchange.Send(preloadRewardedAdPromise, actionNamePreloadAd, request);
+        var promise = new Promise<string>();
+        if (Exchange.Send(promise, actionNamePreloadAd, request))
+        {
+            preloadRewardedAdPromise = promise;
+        }
+
+        await promise.Task;
     }
 
     /// <summary>Shows an ad. Its steps reach the option's callbacks until the same placement is shown again.</summary>
