@@ -85,6 +85,18 @@ public sealed class AnswerTests
                 string answer = native.Answer(row.Action, row.Extra, errCode: 1);
                 Assert.Equal(Outcome.Failed(answer), Outcome.Of(outside));
             });
+
+            List<string> failed = [];
+            callInside = () => ShowAd("inside");
+            _ = ShowAd("outside");
+            native.Answer("show_ad", """{"placementId":"a"}""", errCode: 1);
+            Assert.Equal(["outside"], failed);
+
+            Task ShowAd(string caller)
+            {
+                Platform.ShowRewardedVideoAd(new() { id = "a", onFail = _ => failed.Add(caller) });
+                return Task.CompletedTask;
+            }
         });
 
     [Fact]
