@@ -60,6 +60,46 @@ public sealed class AnswerTests
     });
 
     [Fact]
+    public void A_call_made_while_the_request_of_another_is_logged_goes_out_first_and_is_replaced_by_it() =>
+        TestHost.RunUnstarted(host =>
+        {
+            var native = ScriptedNative.Start(host);
+            FrameTime.Scale = 0;
+            Func<Task>? callInside = null;
+            Task? inside = null;
+            Log.LineWritten += (text, _, _) =>
+            {
+                if (callInside is { } call && text.Contains("VSDK给android原生的消息") && !text.Contains("report_log_post"))
+                {
+                    callInside = null;
+                    inside = call();
+                }
+            };
+            Assert.All(Table(), row =>
+            {
+                callInside = row.Call;
+                var outside = row.Call();
+                host.Step();
+                Assert.Contains("was replaced by a later one", Outcome.Of(inside!));
+
+                string answer = native.Answer(row.Action, row.Extra, errCode: 1);
+                Assert.Equal(Outcome.Failed(answer), Outcome.Of(outside));
+            });
+
+            List<string> failed = [];
+            callInside = () => ShowAd("inside");
+            _ = ShowAd("outside");
+            native.Answer("show_ad", """{"placementId":"a"}""", errCode: 1);
+            Assert.Equal(["outside"], failed);
+
+            Task ShowAd(string caller)
+            {
+                Platform.ShowRewardedVideoAd(new() { id = "a", onFail = _ => failed.Add(caller) });
+                return Task.CompletedTask;
+            }
+        });
+
+    [Fact]
     public void Callers_that_retry_at_once_replace_each_other_only_once_a_frame() => TestHost.RunUnstarted(host =>
     {
         var native = ScriptedNative.Start(host);

@@ -20,8 +20,9 @@ public sealed partial class MsgConnClient
     }
 
     /// <summary>
-    /// Sends a request, now or once a connection runs, and yields its answer. The task never fails: without an answer it
-    /// yields <see cref="ErrorCode.CANCELED"/> ("offline" or "canceled") or <see cref="ErrorCode.SKIP"/>.
+    /// Sends a request, now or once a connection runs, and yields its answer. The task never fails, and has no time-out: a
+    /// request without an answer yields <see cref="ErrorCode.SKIP"/> once a later one is answered, or
+    /// <see cref="ErrorCode.CANCELED"/> ("offline" or "canceled") once the session ends, and waits until then.
     /// </summary>
     public Task<ReceiveMsg> SendAsync(SendMsg sendMsg)
     {

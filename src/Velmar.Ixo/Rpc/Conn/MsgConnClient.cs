@@ -5,8 +5,8 @@ namespace Velmar.Ixo.Rpc;
 
 /// <summary>
 /// One session with a game server, over as many connections as it takes. However often the connection breaks, each
-/// request reaches the server at most once, and each numbered message the handlers at most once, in order.
-/// Handlers and continuations may send, interrupt or destroy at any point.
+/// request goes out under one number, again after each break, until the server confirms it; and each numbered message
+/// reaches the handlers at most once, in order. Handlers and continuations may send, interrupt or destroy at any point.
 /// </summary>
 /// <remarks>
 /// Requests have no time-out, and a session is not given up while its attempts to connect succeed. So the caller is not

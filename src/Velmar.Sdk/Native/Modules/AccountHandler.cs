@@ -18,11 +18,11 @@ public static class AccountHandler
 
     /// <summary>Shows the native login dialog and yields the player's credentials.</summary>
     public static Task<LoginResult> DialogLogin() =>
-        Exchange.Start(out promise, actionNameLogin, new ExtraDataDialogLoginRequest { isHiddenClose = true });
+        Exchange.Start(ref promise, actionNameLogin, new ExtraDataDialogLoginRequest { isHiddenClose = true });
 
-    public static Task<object?> Logout() => Exchange.Start(out promiseLogout, actionLogout, null);
+    public static Task<object?> Logout() => Exchange.Start(ref promiseLogout, actionLogout, null);
 
-    public static Task<object?> DeleteAccount() => Exchange.Start(out promiseDeleteAccount, actionDeleteAccount, null);
+    public static Task<object?> DeleteAccount() => Exchange.Start(ref promiseDeleteAccount, actionDeleteAccount, null);
 
     public static async Task<GetUserDataResult> GetUserData() =>
         await Message.Communicate<GetUserDataResult>(actionGetUserData, null) ?? throw Answer.Lacks("extra");

@@ -15,7 +15,7 @@ public static partial class DeviceHandler
 
     /// <summary>Shows a native dialog and yields the button that closed it.</summary>
     public static async Task<ShowModalResult> ShowModal(ShowModalOption opt) =>
-        await Exchange.Start(out promiseShowModal, actionNameShowModal, new Dictionary<string, object?>
+        await Exchange.Start(ref promiseShowModal, actionNameShowModal, new Dictionary<string, object?>
         {
             ["cancel"] = opt.showCancel,
             ["actionText"] = opt.confirmText,
@@ -27,7 +27,7 @@ public static partial class DeviceHandler
 
     /// <summary>The clipboard's text. An answer that is not Base64 fails the task with a <see cref="FormatException"/>.</summary>
     public static Task<GetClipboardTextResult> GetClipboardText() =>
-        Exchange.Start(out promiseGetClipboard, actionNameGetClipboard, null);
+        Exchange.Start(ref promiseGetClipboard, actionNameGetClipboard, null);
 
     /// <summary>Writes the clipboard. No answer comes, so the task just gives the native layer 10 ms of game time.</summary>
     public static async Task SetClipboardText(SetClipboardTextOption opt)

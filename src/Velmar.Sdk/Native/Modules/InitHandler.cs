@@ -10,7 +10,7 @@ public static class InitHandler
 
     /// <summary>Asks the native layer to initialise, and to say who the game and the device are.</summary>
     public static Task<InitResult> Init() =>
-        Exchange.Start(out promise, actionName, new ExtraDataInitRequest { vsdkVersion = VSDKInfo.version });
+        Exchange.Start(ref promise, actionName, new ExtraDataInitRequest { vsdkVersion = VSDKInfo.version });
 
     /// <summary>
     /// A success settles the call, then fills <see cref="SdkConfig"/> and starts the error collector. The caller

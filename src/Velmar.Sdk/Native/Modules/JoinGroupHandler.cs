@@ -10,7 +10,7 @@ public static class JoinGroupHandler
 
     /// <summary>The QR code of the chat group that the player may join.</summary>
     public static async Task<GetWechatGroupQrCodeResult> GetWechatGroupQrCode(GetWechatGroupQrCodeOption opt) =>
-        await Exchange.Start(out promise, actionName, new Dictionary<string, object?> { ["attr"] = opt.attr });
+        await Exchange.Start(ref promise, actionName, new Dictionary<string, object?> { ["attr"] = opt.attr });
 
     public static void HandleWechatGroupQrCodeResponse(string message) =>
         Exchange.Settle(promise, Answer.Read<GetWechatGroupQrCodeResult>(message), answer => answer.Extra);

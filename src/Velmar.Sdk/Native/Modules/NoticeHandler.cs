@@ -17,7 +17,7 @@ public static class NoticeHandler
         extra.AddUnlessEmpty("p2", opt.param2);
         extra.AddUnlessEmpty("p3", opt.param3);
         extra.AddUnlessEmpty("version", opt.version);
-        return await Exchange.Start(out promise, actionName, extra);
+        return await Exchange.Start(ref promise, actionName, extra);
     }
 
     public static void HandleNoticeResponse(string message) =>

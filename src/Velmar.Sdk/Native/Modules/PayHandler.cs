@@ -14,7 +14,7 @@ public static class PayHandler
 
     /// <summary>Opens the payment dialog. The task completes, with null, only when the native layer reports success.</summary>
     public static async Task<object?> Pay(PayOption opt) =>
-        await Exchange.Start(out promise, actionNameAOS, new ExtraDataPayRequest { orderId = opt.orderId, money = opt.money });
+        await Exchange.Start(ref promise, actionNameAOS, new ExtraDataPayRequest { orderId = opt.orderId, money = opt.money });
 
     /// <summary>Sets the one listener for purchases that the native layer completes later; null clears it.</summary>
     public static void OnPaySupplement(Action<BaseResult>? action)

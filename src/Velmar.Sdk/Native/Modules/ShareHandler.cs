@@ -13,7 +13,7 @@ public static class ShareHandler
 
     /// <summary>Shares a mini-program card.</summary>
     public static async Task<object?> ShareWxMiniGameCard(ShareWxMiniGameCardOption opt) =>
-        await Exchange.Start(out promise, actionName, new Dictionary<string, object?>
+        await Exchange.Start(ref promise, actionName, new Dictionary<string, object?>
         {
             ["wechatRawId"] = opt.userName,
             ["userName"] = opt.userName,
@@ -49,7 +49,7 @@ public static class ShareHandler
         extra.Add("isDisableForward", opt.isDisableForward);
         extra.Add("isWithShareTicket", opt.isWithShareTicket);
         extra.Add("isSuccessNoWX", opt.isSuccessNoWX);
-        return await Exchange.Start(out promiseShareMsg, actionNameShareMsg, extra);
+        return await Exchange.Start(ref promiseShareMsg, actionNameShareMsg, extra);
     }
 
     public static void HandleResponse(string message) => Exchange.Settle(promise, Answer.Read(message));

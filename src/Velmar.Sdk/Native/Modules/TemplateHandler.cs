@@ -12,7 +12,7 @@ public static class TemplateHandler
 
     private static Promise<object?>? promise;
 
-    public static Task<object?> SendMsgToNative() => Exchange.Start(out promise, actionName, new Dictionary<string, object?>());
+    public static Task<object?> SendMsgToNative() => Exchange.Start(ref promise, actionName, new Dictionary<string, object?>());
 
     public static void handleResponse(string message) => SdkJson.Read<MsgResponse<MsgResult>>(message);
 

@@ -12,16 +12,36 @@ internal static class Exchange
 {
     private static readonly Dictionary<string, Action> AbandonLatest = [];
 
-    /// <summary>Sends a request and stores its promise. One that cannot be written leaves the earlier call in place.</summary>
-    public static Task<T> Start<T>(out Promise<T> stored, string action, object? extra)
+    /// <summary>Sends a request and stores its promise. One that cannot be written or sent leaves the earlier call in place.</summary>
+    public static Task<T> Start<T>(ref Promise<T>? stored, string action, object? extra)
     {
         string request = Message.Write(action, extra);
-        return Send(stored = new Promise<T>(), action, request);
+        var promise = new Promise<T>();
+        if (Send(promise, action, request))
+        {
+            stored = promise;
+        }
+
+        return promise.Task;
     }
 
-    /// <summary>Sends a request that is already written, for a promise that is already stored.</summary>
-    public static Task<T> Send<T>(Promise<T> promise, string action, string request)
+    /// <summary>
+    /// Sends a request. True once it has gone out: its call is then the latest, and the caller puts the promise where the
+    /// answer looks for it. False when sending failed, which rejects the promise and leaves the earlier call in place.
+    /// </summary>
+    public static bool Send<T>(Promise<T> promise, string action, string request)
     {
+        try
+        {
+            SDK.VSDKSendMsgToNative(request);
+        }
+        catch (Exception failure)
+        {
+            promise.Reject(failure);
+            return false;
+        }
+
+        // Only now: a listener of the line that sending logs may have called again, and that request went out first.
         AbandonLatest.GetValueOrDefault(action)?.Invoke();
         AbandonLatest[action] = () =>
         {
@@ -30,17 +50,7 @@ internal static class Exchange
                 RoutineRunner.Instance.StartRoutine(FailAsReplaced(promise, action));
             }
         };
-
-        try
-        {
-            SDK.VSDKSendMsgToNative(request);
-        }
-        catch (Exception failure)
-        {
-            promise.Reject(failure);
-        }
-
-        return promise.Task;
+        return true;
     }
 
     /// <summary>Resolves with the result that is made of a success, and rejects a failure with its whole text.</summary>

@@ -15,8 +15,12 @@ public static class Message
     {
         string request = Write(action, extraData);
         var promise = new Promise<T?>();
-        OnMessageFromNative(action, message => Exchange.Settle(promise, Answer.Read<T>(message), answer => answer.OptionalExtra));
-        return await Exchange.Send(promise, action, request);
+        if (Exchange.Send(promise, action, request))
+        {
+            OnMessageFromNative(action, message => Exchange.Settle(promise, Answer.Read<T>(message), answer => answer.OptionalExtra));
+        }
+
+        return await promise.Task;
     }
 
     /// <summary>Sets the handler of an action. A name that is new is matched last; a known one keeps its place.</summary>
