@@ -1,7 +1,7 @@
 namespace Velmar;
 
-// Features of other builds, here so that game code written for every build runs unchanged. Each task is complete when
-// it is returned, with a fixed result, and nothing reaches the native layer.
+// Features that only other builds have. Game code that calls them still runs here: each task is complete when it is
+// returned, with a fixed result, and nothing reaches the native layer.
 public static partial class Platform
 {
     public static Task<object?> OpenCustomer(OpenCustomerOption opt) => Succeed("OpenCustomer " + SdkJson.Write(opt));

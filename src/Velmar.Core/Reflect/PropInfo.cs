@@ -16,7 +16,7 @@ public sealed class PropInfo
     /// <summary>The member's declared type.</summary>
     public readonly Type type;
 
-    /// <summary>The wire name: the member's name with its first character in lower case.</summary>
+    /// <summary>The key in every wire form: the member's name, starting with a lower-case letter.</summary>
     public readonly string name;
 
     public readonly bool canRead;

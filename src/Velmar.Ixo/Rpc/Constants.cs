@@ -23,10 +23,10 @@ public static class SysCmd
     /// <summary>Reserved. It is delivered like any other message.</summary>
     public const string Closed = "_sys/closed";
 
-    /// <summary>The server drops this connection; the client reconnects.</summary>
+    /// <summary>Sent by a server that is dropping this connection. The client connects again.</summary>
     public const string Error = "_sys/error";
 
-    /// <summary>The server ends the session; the client ends for good.</summary>
+    /// <summary>Sent by a server that will not take this session back. The client stops for good.</summary>
     public const string Fatal = "_sys/fatal";
 
     /// <summary>An acknowledgement and nothing else.</summary>

@@ -20,7 +20,7 @@ public class UI_AutoAspectHandlerAOT
     /// <summary>The size in design units.</summary>
     public int uiDesignWidth, uiDesignHeight, screenDesignWidth, screenDesignHeight;
 
-    /// <summary>The factor by which a full-screen element must grow to cover the inset as well.</summary>
+    /// <summary>How far a full-screen element is stretched to reach under the inset too; 1 without one.</summary>
     public float notchScaleWidth, notchScaleHeight;
 
     /// <summary>A top inset in design units, for replacement computations: this one moves the whole UI down instead.</summary>
