@@ -47,10 +47,18 @@ public sealed class ScreenTests : DesktopTest
         window.Press(x, y);
         window.ReleaseAndPress(x, y);
         window.Release(x, y);
+
+        // Losing the focus lets go of the button, and the release that follows is no click of its own.
+        window.Focus(true);
+        window.Press(x, y);
+        window.Focus(false);
+        window.Release(x, y);
+        window.Focus(true);
+        window.Click(x, y);
         window.Close();
 
         program.WaitForExit();
-        Assert.Equal(12, program.Lines.Count(line => line.EndsWith("Tapped", StringComparison.Ordinal)));
+        Assert.Equal(14, program.Lines.Count(line => line.EndsWith("Tapped", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -75,6 +75,14 @@ public sealed class ProgramWindow
     /// <summary>Both arrive together, as the middle of a quick double click can.</summary>
     public void ReleaseAndPress(int x, int y) => SendPointer(x, y, X11.ButtonRelease, X11.ButtonPress);
 
+    /// <summary>Gives it the keyboard's focus, or takes that away as another window would, and waits for a frame.</summary>
+    public void Focus(bool focused)
+    {
+        const int RevertToParent = 2;
+        X11.XSetInputFocus(_connection, focused ? _window : X11.XDefaultRootWindow(_connection), RevertToParent, time: 0);
+        WaitFrames();
+    }
+
     /// <param name="name">As X names it: "Return", "Escape".</param>
     public void PressKey(string name)
     {

@@ -62,6 +62,9 @@ internal static class X11
     public static extern byte XKeysymToKeycode(nint connection, nint keysym);
 
     [DllImport(Library)]
+    public static extern void XSetInputFocus(nint connection, nint window, int revertTo, nint time);
+
+    [DllImport(Library)]
     public static extern void XSelectInput(nint connection, nint window, nint mask);
 
     [DllImport(Library)]
