@@ -141,6 +141,39 @@ public sealed class WholeLaunchTests : IDisposable
             BundleDigest.Of(File.ReadAllBytes(Path.Combine(_device.Path, ResMgr.abDir, name)))));
     }
 
+    [Fact]
+    public void A_bundle_whose_entry_claims_more_than_the_heap_is_called_damaged_and_deleted()
+    {
+        const int HeapLimit = 64 * 1024 * 1024;
+        using var deployment = new Deployment();
+        deployment.Publish(new BundleSource("Materials", [], new Dictionary<string, byte[]>
+        {
+            ["A.bytes"] = new byte[1024],
+            ["B.bytes"] = new byte[HeapLimit],
+        }));
+
+        // The first entry's directory record claims almost all of the file, and no heap has room for that.
+        string file = Path.Combine(deployment.Cdn, "materials");
+        byte[] zip = File.ReadAllBytes(file);
+        int record = zip.AsSpan().IndexOf("PK\x01\x02"u8);
+        BinaryPrimitives.WriteInt32LittleEndian(zip.AsSpan(record + 24), zip.Length - 1);
+        File.WriteAllBytes(file, zip);
+        var versions = ResMgr.ReadRecord(File.ReadAllBytes(Path.Combine(deployment.Cdn, ResMgr.verFile)));
+        versions.ByName()["materials"]._md5 = BundleDigest.Of(zip);
+        File.WriteAllBytes(Path.Combine(deployment.Cdn, ResMgr.verFile), Packer.Wrap(VersionJson.Write(versions)));
+        using var program = new RunningProgram(
+            "Zorquel.Desktop",
+            _screen,
+            ("ZORQUEL_DATA_DIR", _device.Path),
+            ("ZORQUEL_SERVER", deployment.Address),
+            ("DOTNET_GCHeapHardLimit", $"{HeapLimit:X}"));
+
+        program.WaitForLine("load asset materials failed : load file err, maybe is not a valid asset bundle.");
+        program.WaitForLine(Greeting);
+
+        Assert.False(File.Exists(Path.Combine(_device.Path, ResMgr.abDir, "materials")));
+    }
+
     private static byte[] LikeAZipHeader(int number)
     {
         byte[] header = new byte[30];
