@@ -55,18 +55,38 @@ internal static class BundleArchive
 
     private static byte[] Read(ZipArchiveEntry entry, long zipSize)
     {
-        // A damaged length must not pass for a lack of memory. One that the file's own size does not vouch for is counted.
-        if (entry.Length > zipSize && CountBytes(entry) != entry.Length)
+        // A damaged length must not pass for a lack of memory. One that the file's own size does not vouch for is counted
+        // first, and one that finds no room is counted then.
+        bool vouched = entry.Length <= zipSize;
+        if (!vouched)
         {
-            throw new InvalidDataException($"{entry.FullName} is not as long as it says.");
+            CheckLength(entry);
         }
 
-        byte[] bytes = GC.AllocateUninitializedArray<byte>(checked((int)entry.Length));
+        byte[] bytes;
+        try
+        {
+            bytes = GC.AllocateUninitializedArray<byte>(checked((int)entry.Length));
+        }
+        catch (OutOfMemoryException) when (vouched)
+        {
+            CheckLength(entry);
+            throw;
+        }
+
         using var content = entry.Open();
         content.ReadExactly(bytes);
 
         // The zip reader does not check the sums, and a flipped bit in stored code would otherwise be run.
         return Crc32.HashToUInt32(bytes) == entry.Crc32 ? bytes : throw new InvalidDataException($"{entry.FullName} is damaged.");
+    }
+
+    private static void CheckLength(ZipArchiveEntry entry)
+    {
+        if (CountBytes(entry) != entry.Length)
+        {
+            throw new InvalidDataException($"{entry.FullName} is not as long as it says.");
+        }
     }
 
     private static long CountBytes(ZipArchiveEntry entry)

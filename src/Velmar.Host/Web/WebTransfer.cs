@@ -1,9 +1,10 @@
 using System.Buffers;
+using System.Text.RegularExpressions;
 
 namespace Velmar.Host;
 
 /// <summary>The half of a <see cref="WebRequest"/> that runs off the main thread.</summary>
-internal sealed class WebTransfer(HttpMethod method, string url, byte[]? body)
+internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]? body)
 {
     private const int ChunkSize = 64 * 1024;
     private const int MostRedirects = 20;
@@ -55,11 +56,16 @@ internal sealed class WebTransfer(HttpMethod method, string url, byte[]? body)
         return outcome;
     }
 
-    // The HTTP client's own message is often just "an error occurred", with the reason further in.
-    public static string Describe(Exception failure) =>
+    // The HTTP client's own message is often just "an error occurred", with the reason further in. It may name a proxy
+    // with its password, and the reason is logged.
+    public static string Describe(Exception failure) => CredentialsInAddress().Replace(
         failure.GetBaseException().Message is var reason && failure.Message.Contains(reason, StringComparison.Ordinal)
             ? failure.Message
-            : $"{failure.Message} {reason}";
+            : $"{failure.Message} {reason}",
+        "://");
+
+    [GeneratedRegex("""://[^\s/?#@'"]*@""")]
+    private static partial Regex CredentialsInAddress();
 
     /// <summary>Where a redirect leads. Null for any other answer, and for one that would leave the web or drop https.</summary>
     private static Uri? RedirectOf(HttpResponseMessage response, Uri asked) =>

@@ -134,6 +134,32 @@ public sealed class WebRequestTests
     });
 
     [Fact]
+    public void A_proxy_that_refuses_keeps_its_password_out_of_the_error_and_the_log() => TestHost.RunUnstarted(host =>
+    {
+        using var proxy = new TcpListener(IPAddress.Loopback, 0);
+        proxy.Start();
+        Task.Run(async () =>
+        {
+            using var client = await proxy.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[4096]);
+            await stream.WriteAsync("HTTP/1.1 407 Proxy Authentication Required\r\nContent-Length: 0\r\n\r\n"u8.ToArray());
+        });
+        var withPassword = new WebProxy($"http://user:secret@{proxy.LocalEndpoint}");
+        host.Options = host.Options with
+        {
+            HttpHandler = new SocketsHttpHandler { AllowAutoRedirect = false, Proxy = withPassword },
+        };
+        host.Start();
+        using var request = WebRequest.Get("https://cdn.example/vfile").Send();
+
+        host.Await(request.Completion);
+
+        Assert.Contains($"'http://{proxy.LocalEndpoint}/'", request.Error);
+        Assert.Equal([$"A request to {request.Url} failed: {request.Error}"], host.Log.Warnings);
+    });
+
+    [Fact]
     public void An_address_gets_one_warning_for_each_new_reason_without_its_secrets() => TestHost.Run(host =>
     {
         using var server = Serve(context =>

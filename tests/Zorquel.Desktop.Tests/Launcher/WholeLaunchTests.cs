@@ -10,6 +10,7 @@ namespace Zorquel.Desktop.Tests.Launcher;
 public sealed class WholeLaunchTests : IDisposable
 {
     private const string Greeting = "Hello from the sandbox's game";
+    private const int HeapLimit = 64 * 1024 * 1024;
 
     private readonly VirtualScreen _screen = new(side: 800);
     private readonly TempFolder _device = new();
@@ -117,20 +118,13 @@ public sealed class WholeLaunchTests : IDisposable
     [Fact]
     public void A_bundle_that_is_larger_than_the_heap_is_downloaded_and_kept_although_it_cannot_be_loaded()
     {
-        const int HeapLimit = 64 * 1024 * 1024;
-
         // 360 KB of what looks like headers, each with a name that runs on for 64 KiB, and no two names alike.
         byte[] likeZipHeaders = [.. Enumerable.Range(0, 12_000).SelectMany(LikeAZipHeader)];
         using var deployment = new Deployment();
         deployment.Publish(
             new BundleSource("Materials", [], new Dictionary<string, byte[]> { ["Large.bytes"] = new byte[HeapLimit] }),
             new BundleSource("metadata", [], new Dictionary<string, byte[]> { ["Headers.bytes"] = likeZipHeaders }));
-        using var program = new RunningProgram(
-            "Zorquel.Desktop",
-            _screen,
-            ("ZORQUEL_DATA_DIR", _device.Path),
-            ("ZORQUEL_SERVER", deployment.Address),
-            ("DOTNET_GCHeapHardLimit", $"{HeapLimit:X}"));
+        using var program = StartWithHeapLimit(deployment);
 
         program.WaitForLine("Headers meta load : ");
         program.WaitForLine("load asset materials failed : not enough memory");
@@ -139,6 +133,33 @@ public sealed class WholeLaunchTests : IDisposable
         Assert.All(["materials", "vfile"], name => Assert.Equal(
             BundleDigest.Of(File.ReadAllBytes(Path.Combine(deployment.Cdn, name))),
             BundleDigest.Of(File.ReadAllBytes(Path.Combine(_device.Path, ResMgr.abDir, name)))));
+    }
+
+    [Fact]
+    public void A_bundle_whose_entry_claims_more_than_the_heap_is_called_damaged_and_deleted()
+    {
+        using var deployment = new Deployment();
+        deployment.Publish(new BundleSource("Materials", [], new Dictionary<string, byte[]>
+        {
+            ["A.bytes"] = new byte[1024],
+            ["B.bytes"] = new byte[HeapLimit],
+        }));
+
+        // The first entry's directory record claims almost all of the file, and no heap has room for that.
+        string file = Path.Combine(deployment.Cdn, "materials");
+        byte[] zip = File.ReadAllBytes(file);
+        int record = zip.AsSpan().IndexOf("PK\x01\x02"u8);
+        BinaryPrimitives.WriteInt32LittleEndian(zip.AsSpan(record + 24), zip.Length - 1);
+        File.WriteAllBytes(file, zip);
+        var versions = ResMgr.ReadRecord(File.ReadAllBytes(Path.Combine(deployment.Cdn, ResMgr.verFile)));
+        versions.ByName()["materials"]._md5 = BundleDigest.Of(zip);
+        File.WriteAllBytes(Path.Combine(deployment.Cdn, ResMgr.verFile), Packer.Wrap(VersionJson.Write(versions)));
+        using var program = StartWithHeapLimit(deployment);
+
+        program.WaitForLine("load asset materials failed : load file err, maybe is not a valid asset bundle.");
+        program.WaitForLine(Greeting);
+
+        Assert.False(File.Exists(Path.Combine(_device.Path, ResMgr.abDir, "materials")));
     }
 
     private static byte[] LikeAZipHeader(int number)
@@ -156,6 +177,13 @@ public sealed class WholeLaunchTests : IDisposable
         Assert.Equal(0, program.WaitForExit());
         Assert.DoesNotContain(program.Lines, line => line.Contains(" EXCEPTION ") || line.Contains(" ERROR "));
     }
+
+    private RunningProgram StartWithHeapLimit(Deployment deployment) => new(
+        "Zorquel.Desktop",
+        _screen,
+        ("ZORQUEL_DATA_DIR", _device.Path),
+        ("ZORQUEL_SERVER", deployment.Address),
+        ("DOTNET_GCHeapHardLimit", $"{HeapLimit:X}"));
 
     private RunningProgram Start(string program, string? server) =>
         new(program, _screen, ("ZORQUEL_DATA_DIR", _device.Path), ("ZORQUEL_SERVER", server));
