@@ -11,6 +11,9 @@ internal static class WebFailures
     // A reason may have a number in it that is new each time.
     private const int MostReasons = 8;
 
+    // A server's reason phrase may be long, and is kept for as long as the address fails.
+    private const int LongestReason = 300;
+
     private static readonly OrderedDictionary<string, HashSet<string>> Reported = [];
 
     /// <summary>Takes note of how a request ended; <paramref name="error"/> is null after a success.</summary>
@@ -26,8 +29,15 @@ internal static class WebFailures
         if (error is null)
         {
             Reported.Remove(address);
+            return;
         }
-        else if (ReasonsOf(address) is { Count: < MostReasons } reasons && reasons.Add(error))
+
+        if (error.Length > LongestReason)
+        {
+            error = error[..LongestReason] + "…";
+        }
+
+        if (ReasonsOf(address) is { Count: < MostReasons } reasons && reasons.Add(error))
         {
             Log.Warning($"A request to {address} failed: {error}");
         }

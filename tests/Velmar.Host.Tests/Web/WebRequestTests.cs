@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Zorquel.Sandbox.Server;
 
 namespace Velmar.Host.Tests.Web;
@@ -165,6 +166,11 @@ public sealed class WebRequestTests
         using var server = Serve(context =>
         {
             context.Response.StatusCode = int.Parse(context.Request.Query["status"]!);
+            if (context.Request.Path == "/long")
+            {
+                context.Features.Get<IHttpResponseFeature>()!.ReasonPhrase = new string('x', 60_000);
+            }
+
             return Task.CompletedTask;
         });
         string withPassword = server.Address.Replace("//", "//user:password@");
@@ -183,6 +189,11 @@ public sealed class WebRequestTests
         host.Log.Clear();
         Ask("a", 404);
         Assert.Single(host.Log.Warnings);
+
+        // Nor is a server's reason phrase kept whole.
+        host.Log.Clear();
+        host.Await(Send("long", 404));
+        Assert.InRange(Assert.Single(host.Log.Warnings).Length, 300, 500);
 
         Task Send(string path, int status) => WebRequest.Get($"{withPassword}/{path}?status={status}").Send().Completion;
 
