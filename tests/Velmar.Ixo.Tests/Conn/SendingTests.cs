@@ -100,11 +100,13 @@ public sealed class SendingTests
         Assert.Equal(("outer", "inner"), (outer.Now().cmd, Assert.Single(inner).Now().cmd));
     });
 
-    [Fact]
-    public void A_log_listener_that_closes_cancels_the_request_being_logged() => TestHost.Run(host =>
+    [Theory]
+    [InlineData("close")]
+    [InlineData("connect")]
+    public void A_log_listener_that_ends_the_session_cancels_the_request_being_logged(string how) => TestHost.Run(host =>
     {
         var session = ScriptedSession.Running(host);
-        OnDebugLine(">>>>", session.Socket.Close);
+        OnDebugLine(">>>>", how == "close" ? session.Socket.Close : () => session.Socket.Connect(default));
 
         Assert.Equal(Outcome.Canceled, session.Ask().CodeAndError());
     });

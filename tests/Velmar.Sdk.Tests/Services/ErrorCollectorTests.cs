@@ -50,6 +50,7 @@ public sealed class ErrorCollectorTests
     [Theory]
     [InlineData("plain", """{"sign":"***"}""")]
     [InlineData("paused", """{"sign":"***"}""")]
+    [InlineData("due", """{"sign":"***"}""")]
     [InlineData("wrapped", """No login: {"sign":"***"}""")]
     [InlineData("uninitialised", null)]
     public void A_failure_that_ends_the_process_arrives_first_and_shows_no_credential(string scenario, string? posted)

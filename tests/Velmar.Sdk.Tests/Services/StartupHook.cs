@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Builder;
 using Velmar.Host;
 using VelmarNative;
 using Zorquel.Sandbox.Server;
@@ -13,11 +14,25 @@ internal static class StartupHook
     public static void Initialize()
     {
         string? scenario = Environment.GetEnvironmentVariable(Scenario);
-        using var server = LoopbackServer.Start(app => app.MapErrorCollector(Console.WriteLine));
+        using var server = LoopbackServer.Start(app =>
+        {
+            if (scenario == "due")
+            {
+                // Each answer comes late, so that a post still waits when a later one could carry its entries again.
+                app.Use(async (context, next) =>
+                {
+                    context.Response.OnStarting(() => Task.Delay(500));
+                    await next(context);
+                });
+            }
 
-        // The clock stands still, so the collector's patience outlasts any load on the machine.
+            app.MapErrorCollector(Console.WriteLine);
+        });
+
+        // The clock stands still unless moved here, so the collector's patience outlasts any load on the machine.
+        var clock = new VirtualClock();
         var options = EngineOptions.FromEnvironment();
-        Engine.Start(options with { Clock = new VirtualClock(), HttpHandler = new ExampleDomainRedirect(server) });
+        Engine.Start(options with { Clock = clock, HttpHandler = new ExampleDomainRedirect(server) });
         if (scenario != "uninitialised")
         {
             APMHandler.Instance.Init();
@@ -32,10 +47,31 @@ internal static class StartupHook
         }
 
         var refusal = new NativeCallException("""{"sign":"hush"}""");
-        Exception failure = scenario is "plain" or "paused"
+        Exception failure = scenario is "plain" or "paused" or "due"
             ? refusal
             : new IOException("No login: " + refusal.Message, new AggregateException(refusal, new IOException(refusal.Message)));
-        new Thread(() => throw failure).Start();
+        var dying = new Thread(() => throw failure);
+        if (scenario == "due")
+        {
+            // The failure is recorded in the frame in which the timer's second call is due, before that call.
+            APMHandler.Instance.PostAPMLog(new() { data = [] });
+            for (int frame = 0; frame < 12; frame++)
+            {
+                Engine.Step();
+                clock.Advance(TimeSpan.FromSeconds(0.25));
+            }
+
+            Probe.On().FirstFrame = () =>
+            {
+                dying.Start();
+                Thread.Sleep(100);
+            };
+        }
+        else
+        {
+            dying.Start();
+        }
+
         while (true)
         {
             Engine.Step();

@@ -18,10 +18,13 @@ public sealed class APMHandler : Component
 
     private static APMHandler? _instance;
 
-    // Guards logList and hasStartedTimer. Nothing is logged while it is held, since a log line can lead back here.
+    // Guards logList, hasStartedTimer and _snapshots. Nothing is logged while it is held: a log line can lead back here.
     private readonly Lock _lock = new();
     private readonly List<Dictionary<string, object?>> logList = [];
     private bool hasStartedTimer;
+
+    // The posts that have taken the pending entries so far. Only the main thread counts them.
+    private int _snapshots;
     private Routine? _timer;
 
     public static APMHandler Instance =>
@@ -70,16 +73,22 @@ public sealed class APMHandler : Component
     {
         if (e.ExceptionObject is Exception failure)
         {
-            handleError(Secrets.Mask(failure.Message), failure.StackTrace);
-            WaitForLastPost();
+            WaitForLastPost(handleError(Secrets.Mask(failure.Message), failure.StackTrace));
         }
     }
 
     // The runtime ends the process when the notification returns. The main thread, unless it is the one that failed, runs
-    // until then and can still post the entry: at once, since the timer's next call never comes while game time stands still.
-    private void WaitForLastPost()
+    // until then and can still post the entry: at once, since the timer's next call never comes while game time stands
+    // still, unless a post has taken the entry since it was recorded. A second post would report the failure twice.
+    private void WaitForLastPost(int snapshotsBefore)
     {
-        MainThread.Post(RestartTimer);
+        MainThread.Post(() =>
+        {
+            if (_snapshots == snapshotsBefore)
+            {
+                RestartTimer();
+            }
+        });
         var clock = Engine.Options.Clock;
         long start = clock.GetTimestamp();
         SpinWait.SpinUntil(() => MainThread.IsCurrent || !HasPending() || clock.GetElapsedTime(start) > LastPostPatience);
@@ -101,23 +110,27 @@ public sealed class APMHandler : Component
         }
     }
 
-    private void handleError(string? errMsg, string? stackTrace)
+    // These three return how many posts had taken their entries when this one was recorded.
+    private int handleError(string? errMsg, string? stackTrace)
     {
         string message = Cut(errMsg);
-        AddOnErrorLog(message, [message, .. Cut(stackTrace).Split('\n')]);
+        return AddOnErrorLog(message, [message, .. Cut(stackTrace).Split('\n')]);
     }
 
-    private void AddOnErrorLog(string errMsg, List<string> stack) =>
+    private int AddOnErrorLog(string errMsg, List<string> stack) =>
         Record(APMReport.Entry("unc-err", new { column = 0, line = 0, msg = errMsg, stack }));
 
-    private void Record(Dictionary<string, object?> entry)
+    private int Record(Dictionary<string, object?> entry)
     {
+        int snapshots;
         lock (_lock)
         {
             logList.Add(entry);
+            snapshots = _snapshots;
         }
 
         startPostLog();
+        return snapshots;
     }
 
     private void startPostLog()
@@ -160,6 +173,7 @@ public sealed class APMHandler : Component
             }
 
             snapshot = [.. logList];
+            _snapshots++;
         }
 
         try
