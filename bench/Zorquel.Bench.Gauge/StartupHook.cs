@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Velmar.Host;
 using Zorquel.Desktop.TestScene;
 
@@ -11,8 +12,14 @@ internal static class StartupHook
     {
         if (key == Key.Enter)
         {
+            OpenSymbolFiles();
             Log.Info($"Textures: {GraphicsCard.CountTextures()}");
             Log.Info($"Live bytes: {GC.GetTotalMemory(forceFullCollection: true)}");
         }
     };
+
+    // The runtime opens a library's symbol file the first time it writes a stack trace through that library, and keeps it
+    // open for good. The socket layer writes one, with the host's frames in it, whenever a send fails at once: at any
+    // minute or never. One written here, on the host's frames, puts that file in the first count instead.
+    private static void OpenSymbolFiles() => _ = new StackTrace(fNeedFileInfo: true);
 }
