@@ -41,7 +41,8 @@ public class StateMachine<T>
     /// <summary>
     /// Leaves the current state and enters the given one, even when they are the same or it was never registered.
     /// Called from an exit or an enter, it returns at once, and the change is made when the one in progress is done;
-    /// of several such calls the last wins. A failing action ends the change and drops what was asked for during it.
+    /// of several such calls the last wins, and one for the state that was just entered is met already. A failing
+    /// action ends the change and drops what was asked for during it.
     /// </summary>
     public void ChangeState(T state)
     {
@@ -54,10 +55,15 @@ public class StateMachine<T>
         changing = true;
         try
         {
-            for (T? next = state; next is { } target; next = requested)
+            var target = state;
+            Switch(target);
+
+            // A request for the state just entered is met already: an exit that redirects to where the change goes
+            // anyway must not have that state entered twice.
+            while (requested is { } next && !EqualityComparer<T>.Default.Equals(next, target))
             {
                 requested = null;
-                Switch(target);
+                Switch(target = next);
             }
         }
         finally

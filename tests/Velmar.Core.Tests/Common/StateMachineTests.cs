@@ -69,6 +69,8 @@ public sealed class StateMachineTests
     [InlineData("exit A: C", false, "exit A, enter B, exit B, enter C")]
     [InlineData("enter B: A C", false, "exit A, enter B, exit B, enter C")]
     [InlineData("exit A: C; enter C: B", false, "exit A, enter B, exit B, enter C, exit C, enter B")]
+    [InlineData("exit A: C B", false, "exit A, enter B")]
+    [InlineData("enter B: B", false, "exit A, enter B")]
     [InlineData("exit A: C", true, "exit A, enter B, exit B, enter C, update C first")]
     public void A_change_asked_for_during_a_change_is_made_once_that_one_is_done(string asks, bool deferred, string calls)
     {
