@@ -23,6 +23,10 @@ public class StateMachine<T>
     private readonly Dictionary<T, StateMachineState<T>> states = [];
     private StateMachineState<T>? _curState;
 
+    // Set while an exit or an enter runs; a change asked for meanwhile waits in requested.
+    private bool changing;
+    private T? requested;
+
     public void Register(T state, Action? enter, Action? exit, Action? update) => Register(state, enter, exit, update, null);
 
     /// <summary>
@@ -36,17 +40,37 @@ public class StateMachine<T>
 
     /// <summary>
     /// Leaves the current state and enters the given one, even when they are the same or it was never registered.
+    /// Called from an exit or an enter, it returns at once, and the change is made when the one in progress is done;
+    /// of several such calls the last wins, and one for the state that was just entered is met already. A failing
+    /// action ends the change and drops what was asked for during it.
     /// </summary>
     public void ChangeState(T state)
     {
-        _curState?.exit?.Invoke();
+        if (changing)
+        {
+            requested = state;
+            return;
+        }
 
-        preState = curState;
-        curState = state;
-        firstUpdate = firstFixedUpdate = true;
+        changing = true;
+        try
+        {
+            var target = state;
+            Switch(target);
 
-        _curState = states.GetValueOrDefault(state);
-        _curState?.enter?.Invoke();
+            // A request for the state just entered is met already: an exit that redirects to where the change goes
+            // anyway must not have that state entered twice.
+            while (requested is { } next && !EqualityComparer<T>.Default.Equals(next, target))
+            {
+                requested = null;
+                Switch(target = next);
+            }
+        }
+        finally
+        {
+            changing = false;
+            requested = null;
+        }
     }
 
     /// <summary>Changes at the start of the next <see cref="Tick"/>. A later request replaces this one.</summary>
@@ -72,4 +96,16 @@ public class StateMachine<T>
     }
 
     public override string ToString() => $"[cur:{curState}] [pre:{preState}]";
+
+    private void Switch(T state)
+    {
+        _curState?.exit?.Invoke();
+
+        preState = curState;
+        curState = state;
+        firstUpdate = firstFixedUpdate = true;
+
+        _curState = states.GetValueOrDefault(state);
+        _curState?.enter?.Invoke();
+    }
 }

@@ -22,7 +22,10 @@ public sealed class Updater
     /// <summary>The one hub, made at the first use and never again.</summary>
     public static Updater Instance => instance ?? Create();
 
-    /// <summary>Runs the action at the end of a frame, after <see cref="OnPostUpdate"/>. Any thread may call this.</summary>
+    /// <summary>
+    /// Runs the action at the end of a frame, after <see cref="OnPostUpdate"/>: this one, or the next when the queue is
+    /// draining already. Any thread may call this.
+    /// </summary>
     public void RunInMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -36,12 +39,15 @@ public sealed class Updater
     public void PostFixedUpdate() => OnPostFixedUpdate.Invoke();
 
     /// <summary>
-    /// Raises <see cref="OnPostUpdate"/>, then runs queued actions until none is left. A failure leaves the rest queued.
+    /// Raises <see cref="OnPostUpdate"/>, then runs the actions that were queued before the drain began. Those queued
+    /// meanwhile, by the drained actions or by other threads, run in the next frame. A failure leaves the rest queued.
     /// </summary>
     public void PostUpdate()
     {
         OnPostUpdate.Invoke();
-        while (actions.TryDequeue(out var action))
+
+        // Counted first: an action that queues itself again, to poll, would otherwise keep the frame from ever ending.
+        for (int count = actions.Count; count > 0 && actions.TryDequeue(out var action); count--)
         {
             action();
         }

@@ -1,3 +1,4 @@
+using Velmar.Collection;
 using Velmar.Common;
 
 namespace Velmar.Ixo;
@@ -5,8 +6,8 @@ namespace Velmar.Ixo;
 /// <summary>Listeners by event name, called in the order in which they were added.</summary>
 public class EventEmitter
 {
-    // A listener that is switched off leaves a hole, so that an emit in progress keeps its place.
-    private Dictionary<string, List<EventListener?>>? listeners;
+    // A listener that is switched off stays in its list, as a hole, until an emit of its name reaches it.
+    private Dictionary<string, CachedList<EventListener>>? listeners;
 
     /// <summary>True when there is no listener. One that was switched off counts until the next emit of its name.</summary>
     public bool IsEmpty => listeners is null || listeners.Values.All(list => list.Count == 0);
@@ -15,10 +16,10 @@ public class EventEmitter
 
     public EventListener Once(string type, Action<EventArgs> listener) => On(type, listener, once: true);
 
-    /// <summary>Adds the listener, also when it is there already.</summary>
+    /// <summary>Adds the listener, also when it is there already. An emit in progress does not call it.</summary>
     public EventListener On(string type, Action<EventArgs> listener, bool once)
     {
-        var entry = new EventListener(this) { type = type, listener = listener, once = once };
+        var entry = new EventListener(this) { type = type, listener = listener, once = once, subscribed = true };
         (listeners ??= []).GetOrAdd(type, static _ => []).Add(entry);
         return entry;
     }
@@ -26,35 +27,60 @@ public class EventEmitter
     /// <summary>The listener is not called again, not even by an emit in progress.</summary>
     public void Off(EventListener listener)
     {
-        if (ListOf(listener.type) is { } list && list.IndexOf(listener) is >= 0 and var index)
+        if (listener.emitter == this)
         {
-            list[index] = null;
+            listener.subscribed = false;
         }
     }
 
     /// <summary>
-    /// Calls the listeners of that name, those added meanwhile too, until one sets <see cref="EventArgs.cancel"/>.
-    /// A listener's failure ends the emit and reaches the caller.
+    /// Calls the listeners of that name that were there when it began and are still there, until one sets
+    /// <see cref="EventArgs.cancel"/>. One added meanwhile hears the next emit. A listener's failure ends the emit and
+    /// reaches the caller.
     /// </summary>
     public void Emit(string type, object? data = null)
     {
-        var list = ListOf(type);
-        EventArgs? args = null;
-        for (int i = 0; i < list?.Count && args is not { cancel: true }; i++)
+        if (ListOf(type) is not { } list)
         {
-            var entry = list[i];
-            if (entry is null or { once: true })
+            return;
+        }
+
+        EventArgs? args = null;
+
+        // Over a snapshot: a listener that arms itself again cannot keep this emit going, and a nested emit that sweeps
+        // the list cannot make this one skip a listener.
+        foreach (var entry in list.ToArray())
+        {
+            if (!entry.subscribed)
             {
-                list.RemoveAt(i--);
+                list.Remove(entry);
+                continue;
             }
 
-            entry?.listener?.Invoke(args ??= new EventArgs { type = type, data = data });
+            if (entry.once)
+            {
+                entry.subscribed = false;
+                list.Remove(entry);
+            }
+
+            args ??= new EventArgs { type = type, data = data };
+            entry.listener?.Invoke(args);
+            if (args.cancel)
+            {
+                return;
+            }
         }
     }
 
-    /// <summary>Drops the listeners of that name; without a name, all of them.</summary>
+    /// <summary>Drops the listeners of that name; without a name, all of them. An emit in progress calls none of them.</summary>
     public void Clear(string? type = null)
     {
+        var dropped = type is null ? listeners?.Values.SelectMany(static list => list) : ListOf(type);
+        foreach (var entry in dropped ?? [])
+        {
+            entry.subscribed = false;
+        }
+
         if (type is null)
         {
             listeners = null;
@@ -65,5 +91,5 @@ public class EventEmitter
         }
     }
 
-    private List<EventListener?>? ListOf(string type) => listeners?.GetValueOrDefault(type);
+    private CachedList<EventListener>? ListOf(string type) => listeners?.GetValueOrDefault(type);
 }

@@ -10,6 +10,9 @@ public sealed class EventListener(EventEmitter emitter)
     /// <summary>It is removed just before its first call.</summary>
     public bool once;
 
+    // Whether its emitter still calls it: set by On, cleared by Off, by a clear and by the call of a once listener.
+    internal bool subscribed;
+
     public void Off() => emitter.Off(this);
 }
 

@@ -23,6 +23,10 @@ public sealed partial class UI_AutoAspect : Component
 
     private UI_AutoAspectHandlerAOT handler = new();
 
+    // A handler registered during a layout, which the next per-frame check installs; the last one registered wins.
+    private UI_AutoAspectHandlerAOT? requested;
+    private bool layingOut;
+
     public static UI_AutoAspect? Active => ins is { IsAlive: true } ? ins : null;
 
     /// <summary>Whether the screen is wider than high right now. A square screen counts as portrait.</summary>
@@ -54,9 +58,19 @@ public sealed partial class UI_AutoAspect : Component
 
     public static float GetWidthRate() => Required() is { } auto ? auto.uiWidthScale / auto.uiHeightScale : 1;
 
-    /// <summary>Replaces the re-layout computation for good, and runs the new one at once.</summary>
+    /// <summary>
+    /// Replaces the re-layout computation for good, and runs the new one at once. During a layout, by the handler or by
+    /// an orientation listener, it is installed and run by the next frame's check instead: until then the results of
+    /// the layout in progress stand.
+    /// </summary>
     public void Register(UI_AutoAspectHandlerAOT handler)
     {
+        if (layingOut)
+        {
+            requested = handler;
+            return;
+        }
+
         this.handler = handler;
         LayOut();
     }
@@ -107,7 +121,12 @@ public sealed partial class UI_AutoAspect : Component
 
     protected override void OnFrame()
     {
-        if (handler.screenWidth != Display.Width || handler.screenHeight != Display.Height || handler.isDirty)
+        if (requested is { } next)
+        {
+            requested = null;
+            Register(next);
+        }
+        else if (handler.screenWidth != Display.Width || handler.screenHeight != Display.Height || handler.isDirty)
         {
             LayOut();
         }
@@ -144,6 +163,16 @@ public sealed partial class UI_AutoAspect : Component
             Adopt(canvasScaler);
         }
 
-        handler.Resize(this);
+        // A handler registered meanwhile, by this one or by a listener that it tells, waits for the next frame: laid out
+        // inside this layout, it would tell the listeners again, who might register again, without end.
+        layingOut = true;
+        try
+        {
+            handler.Resize(this);
+        }
+        finally
+        {
+            layingOut = false;
+        }
     }
 }

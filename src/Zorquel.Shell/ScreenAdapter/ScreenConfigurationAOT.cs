@@ -84,7 +84,8 @@ public class ScreenConfigurationAOT : Component, IScreenOrientationListener
         }
 
         WriteValues();
-        foreach (var listener in script.Where(IsPresent))
+        // Walked over a copy: a script that is added while the scripts are told hears the next layout.
+        foreach (var listener in script.Where(IsPresent).ToArray())
         {
             ScreenOrientationDetector.Tell(listener, isLandscape);
         }

@@ -27,8 +27,9 @@ public sealed class ScreenOrientationDetector : Component
     public void RemoveListener(IScreenOrientationBaseListener listener) => listeners.Remove(listener);
 
     /// <summary>
-    /// Tells the live components that are registered now; what they add or remove counts from the next notification on.
-    /// A listener's failure ends the notification and reaches the caller.
+    /// Tells the live components that are registered now. One that a listener adds is told from the next notification
+    /// on; one that a listener removes is not told again. A listener's failure ends the notification and reaches the
+    /// caller.
     /// </summary>
     public void TryUpdate()
     {
@@ -36,7 +37,10 @@ public sealed class ScreenOrientationDetector : Component
         listeners.RemoveWhere(static listener => listener is not Component { IsAlive: true });
         foreach (var listener in listeners.ToArray())
         {
-            Tell(listener, UI_AutoAspect.IsLandscape);
+            if (listeners.Contains(listener))
+            {
+                Tell(listener, UI_AutoAspect.IsLandscape);
+            }
         }
     }
 

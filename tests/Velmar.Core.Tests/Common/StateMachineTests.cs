@@ -7,10 +7,14 @@ public sealed class StateMachineTests
     private readonly StateMachine<Phase> _machine = new();
     private readonly List<string> _calls = [];
 
+    // Actions that run once, right after the call that they are keyed by.
+    private readonly Dictionary<string, Action> _then = [];
+
     public StateMachineTests()
     {
         _machine.Register(Phase.A, new Recorder(this, "A"));
         _machine.Register(Phase.B, new Recorder(this, "B"));
+        _machine.Register(Phase.C, new Recorder(this, "C"));
     }
 
     private enum Phase
@@ -18,6 +22,7 @@ public sealed class StateMachineTests
         Unregistered,
         A,
         B,
+        C,
     }
 
     [Fact]
@@ -60,11 +65,46 @@ public sealed class StateMachineTests
         Assert.Equal(Phase.B, _machine.curState);
     }
 
-    [Fact]
-    public void A_failing_exit_leaves_the_machine_as_it_was_and_is_not_tried_again()
+    [Theory]
+    [InlineData("exit A: C", false, "exit A, enter B, exit B, enter C")]
+    [InlineData("enter B: A C", false, "exit A, enter B, exit B, enter C")]
+    [InlineData("exit A: C; enter C: B", false, "exit A, enter B, exit B, enter C, exit C, enter B")]
+    [InlineData("exit A: C B", false, "exit A, enter B")]
+    [InlineData("enter B: B", false, "exit A, enter B")]
+    [InlineData("exit A: C", true, "exit A, enter B, exit B, enter C, update C first")]
+    public void A_change_asked_for_during_a_change_is_made_once_that_one_is_done(string asks, bool deferred, string calls)
     {
-        _machine.Register(Phase.A, null, () => throw new InvalidOperationException(), null);
         _machine.ChangeState(Phase.A);
+        _calls.Clear();
+        foreach (var ask in asks.Split("; "))
+        {
+            var (call, states) = (ask.Split(": ")[0], ask.Split(": ")[1].Split(' ').Select(Enum.Parse<Phase>));
+            _then[call] = () => states.ToList().ForEach(_machine.ChangeState);
+        }
+
+        if (deferred)
+        {
+            _machine.ChangeStateNextFrame(Phase.B);
+            _machine.Tick();
+        }
+        else
+        {
+            _machine.ChangeState(Phase.B);
+        }
+
+        Assert.Equal(calls, string.Join(", ", _calls));
+        Assert.Equal(_calls[^1].EndsWith('B') ? Phase.B : Phase.C, _machine.curState);
+    }
+
+    [Fact]
+    public void A_failing_exit_leaves_the_machine_as_it_was_and_drops_what_it_asked_for()
+    {
+        _machine.ChangeState(Phase.A);
+        _then["exit A"] = () =>
+        {
+            _machine.ChangeState(Phase.C);
+            throw new InvalidOperationException();
+        };
         _machine.ChangeStateNextFrame(Phase.B);
 
         Assert.Throws<InvalidOperationException>(_machine.Tick);
@@ -75,12 +115,21 @@ public sealed class StateMachineTests
 
     private sealed class Recorder(StateMachineTests test, string name) : IStateMachineStateBehaviour
     {
-        public void OnEnter() => test._calls.Add($"enter {name}");
+        public void OnEnter() => Note($"enter {name}");
 
-        public void OnExit() => test._calls.Add($"exit {name}");
+        public void OnExit() => Note($"exit {name}");
 
-        public void OnUpdate() => test._calls.Add($"update {name}{(test._machine.firstUpdate ? " first" : "")}");
+        public void OnUpdate() => Note($"update {name}{(test._machine.firstUpdate ? " first" : "")}");
 
-        public void OnFixedUpdate() => test._calls.Add($"fixed {name}{(test._machine.firstFixedUpdate ? " first" : "")}");
+        public void OnFixedUpdate() => Note($"fixed {name}{(test._machine.firstFixedUpdate ? " first" : "")}");
+
+        private void Note(string call)
+        {
+            test._calls.Add(call);
+            if (test._then.Remove(call, out var then))
+            {
+                then();
+            }
+        }
     }
 }

@@ -73,6 +73,39 @@ public sealed class UpdaterTests
         Assert.Null(SceneObject.Find("updater"));
     });
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_action_queued_while_the_queue_drains_runs_in_the_next_frame(bool fromAnotherThread) => TestHost.Run(host =>
+    {
+        var hub = Updater.Instance;
+        var ready = new TaskCompletionSource();
+        int polls = 0;
+        hub.RunInMainThread(Poll);
+
+        host.Step(3);
+        Assert.Equal(3, polls);
+        ready.SetResult();
+        host.Step(2);
+        Assert.Equal(4, polls);
+
+        void Poll()
+        {
+            // The bound only keeps a drain that never ends from hanging the run.
+            if (++polls < 100 && !ready.Task.IsCompleted)
+            {
+                if (fromAnotherThread)
+                {
+                    Task.Run(() => hub.RunInMainThread(Poll)).Wait();
+                }
+                else
+                {
+                    hub.RunInMainThread(Poll);
+                }
+            }
+        }
+    });
+
     [Fact]
     public void A_failure_puts_off_the_rest_of_the_drain_until_the_next_frame() => TestHost.Run(host =>
     {
@@ -82,7 +115,7 @@ public sealed class UpdaterTests
         hub.RunInMainThread(() => throw new InvalidOperationException("queued"));
         hub.RunInMainThread(() => hub.RunInMainThread(() => seen.Add("nested")));
 
-        host.Step(2);
+        host.Step(3);
         Assert.Empty(seen);
         host.Step();
 

@@ -24,6 +24,29 @@ public sealed class DispatchTests
     });
 
     [Fact]
+    public void A_push_handler_that_arms_itself_again_hears_each_push_once() => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Running(host);
+        List<int> heard = [];
+        Arm();
+
+        session.Hear(new { seq = 1, cmd = "tick", body = Frames.Of(new { n = 1 }) });
+        Assert.Equal([1], heard);
+        session.Hear(new { seq = 2, cmd = "tick", body = Frames.Of(new { n = 2 }) });
+        Assert.Equal([1, 2], heard);
+
+        // The bound only keeps an emit that never ends from hanging the run.
+        void Arm() => session.Socket.Once<Tick>(push =>
+        {
+            heard.Add(push.GetData()!.n);
+            if (heard.Count < 100)
+            {
+                Arm();
+            }
+        });
+    });
+
+    [Fact]
     public void Merging_can_be_kept_to_the_listed_commands() => TestHost.Run(_ =>
     {
         var root = new Wallet();
@@ -65,4 +88,9 @@ public sealed class DispatchTests
         Assert.Same(Sender.Default.http, HttpDelegate.current);
         Assert.Same(Sender.Default.conn, MsgConnDelegate.current);
     });
+
+    private sealed class Tick
+    {
+        public int n = 0;
+    }
 }

@@ -6,7 +6,7 @@ public sealed class EventEmitterTests
     private readonly List<string> _heard = [];
 
     [Fact]
-    public void Listeners_added_during_an_emit_hear_it_and_those_switched_off_do_not()
+    public void Listeners_added_during_an_emit_hear_the_next_and_those_switched_off_hear_none()
     {
         EventListener? doomed = null;
         _emitter.Once("e", _ =>
@@ -21,7 +21,53 @@ public sealed class EventEmitterTests
         _emitter.Emit("e", 2);
         _emitter.Emit("unknown", 3);
 
-        Assert.Equal(["next 1", "late 1", "next 2", "late 2"], _heard);
+        Assert.Equal(["next 1", "next 2", "late 2"], _heard);
+    }
+
+    [Theory]
+    [InlineData("off")]
+    [InlineData("clear")]
+    [InlineData("clear all")]
+    public void A_listener_removed_during_an_emit_is_not_called_later_in_it(string how)
+    {
+        EventListener? later = null;
+        _emitter.On("e", _ =>
+        {
+            switch (how)
+            {
+                case "off":
+                    later!.Off();
+                    break;
+                case "clear":
+                    _emitter.Clear("e");
+                    break;
+                default:
+                    _emitter.Clear();
+                    break;
+            }
+        });
+        later = _emitter.On("e", Hear("later"));
+
+        _emitter.Emit("e", 1);
+
+        Assert.Empty(_heard);
+    }
+
+    [Fact]
+    public void An_emit_from_a_listener_reaches_each_of_the_others_once()
+    {
+        EventListener? first = null;
+        first = _emitter.On("e", args =>
+        {
+            first!.Off();
+            _emitter.Emit("e", 2);
+        });
+        _emitter.Once("e", Hear("once"));
+        _emitter.On("e", Hear("last"));
+
+        _emitter.Emit("e", 1);
+
+        Assert.Equal(["once 2", "last 2", "last 1"], _heard);
     }
 
     [Fact]

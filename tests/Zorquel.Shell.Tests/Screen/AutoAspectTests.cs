@@ -139,6 +139,33 @@ public sealed class AutoAspectTests
         AssertNear(0, 726.33, element.LocalPosition);
     });
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_handler_registered_during_a_layout_is_laid_out_by_the_next_frame(bool byListener) => TestHost.Run(host =>
+    {
+        var auto = Root();
+        int asked = 0;
+        Listener.Registered().Then = byListener ? Ask : null;
+
+        auto.Register(new RelayingHandler(byListener ? null : Ask));
+        Assert.Equal((2u, 1), (auto.m_refreshTimes, asked));
+        host.Step();
+        Assert.Equal((3u, 2), (auto.m_refreshTimes, asked));
+        host.Step(2);
+        Assert.Equal((5u, 4), (auto.m_refreshTimes, asked));
+        Assert.Equal(1666, auto.uiDesignHeight);
+
+        void Ask()
+        {
+            // The bound only keeps a layout that never ends from overflowing the stack.
+            if (++asked < 50)
+            {
+                auto.Register(new RelayingHandler(byListener ? null : Ask));
+            }
+        }
+    });
+
     [Fact]
     public void An_unchanged_screen_allocates_nothing_per_frame() => TestHost.Run(host =>
     {
@@ -155,6 +182,16 @@ public sealed class AutoAspectTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     });
+
+    /// <summary>Runs an action once its pass is done.</summary>
+    private sealed class RelayingHandler(Action? then) : UI_AutoAspectHandlerAOT
+    {
+        public override void Resize(UI_AutoAspect ins)
+        {
+            base.Resize(ins);
+            then?.Invoke();
+        }
+    }
 
     private sealed class TopInsetHandler : UI_AutoAspectHandlerAOT
     {

@@ -29,20 +29,24 @@ public sealed class OrientationDetectorTests
     });
 
     [Fact]
-    public void A_listener_may_add_and_remove_listeners_while_it_is_told() => TestHost.Run(host =>
+    public void A_listener_added_while_they_are_told_hears_the_next_time_and_one_removed_is_not_told() => TestHost.Run(host =>
     {
         var detector = ScreenOrientationDetector.Builder;
         var (first, successor) = (Listener.Registered(), Element().With<Listener>());
+        var (one, other) = (Listener.Registered(), Listener.Registered());
         first.Then = () =>
         {
             detector.AddListener(successor);
             detector.RemoveListener(first);
         };
+        one.Then = () => detector.RemoveListener(other);
+        other.Then = () => detector.RemoveListener(one);
 
         detector.TryUpdate();
         detector.TryUpdate();
 
         Assert.Equal((1, 1), (first.Heard.Count, successor.Heard.Count));
+        Assert.Equal([0, 2], new[] { one, other }.Select(listener => listener.Heard.Count).Order());
     });
 
     [Fact]

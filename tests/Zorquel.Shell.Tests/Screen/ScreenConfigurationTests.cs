@@ -93,6 +93,23 @@ public sealed class ScreenConfigurationTests
     });
 
     [Fact]
+    public void A_script_added_while_the_scripts_are_told_is_told_the_next_time() => TestHost.Run(host =>
+    {
+        var configuration = Build(host);
+        var (first, added) = (Element().With<Listener>(), Element().With<SingleListener>());
+        first.Then = () => configuration.script.Add(added);
+        configuration.script.Add(first);
+
+        host.Step();
+        Assert.Equal(0, added.Calls);
+        SetScreen(2400, 1080);
+        host.Step();
+
+        Assert.Equal((2, 1), (first.Heard.Count, added.Calls));
+        Assert.Empty(host.Log.Exceptions);
+    });
+
+    [Fact]
     public void A_pair_is_the_same_until_one_orientation_gets_a_value_of_its_own()
     {
         var pair = new AnchorProperty { ValueAll = Vector2.One, Value2All = Vector2.UnitX };
