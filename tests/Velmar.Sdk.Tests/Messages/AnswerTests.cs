@@ -60,7 +60,7 @@ public sealed class AnswerTests
     });
 
     [Fact]
-    public void A_call_made_while_the_request_of_another_is_logged_goes_out_first_and_is_replaced_by_it() =>
+    public void A_call_made_on_hearing_the_request_of_another_goes_out_after_it_and_replaces_it() =>
         TestHost.RunUnstarted(host =>
         {
             var native = ScriptedNative.Start(host);
@@ -80,17 +80,20 @@ public sealed class AnswerTests
                 callInside = row.Call;
                 var outside = row.Call();
                 host.Step();
-                Assert.Contains("was replaced by a later one", Outcome.Of(inside!));
+                Assert.Equal(Outcome.Pending, Outcome.Of(inside!));
+                host.Step();
+                Assert.Contains("was replaced by a later one", Outcome.Of(outside));
 
                 string answer = native.Answer(row.Action, row.Extra, errCode: 1);
-                Assert.Equal(Outcome.Failed(answer), Outcome.Of(outside));
+                Assert.Equal(Outcome.Failed(answer), Outcome.Of(inside!));
             });
 
             List<string> failed = [];
             callInside = () => ShowAd("inside");
             _ = ShowAd("outside");
+            host.Step();
             native.Answer("show_ad", """{"placementId":"a"}""", errCode: 1);
-            Assert.Equal(["outside"], failed);
+            Assert.Equal(["inside"], failed);
 
             Task ShowAd(string caller)
             {
