@@ -103,6 +103,36 @@ public sealed class AnswerTests
         });
 
     [Fact]
+    public void A_call_made_on_hearing_an_answer_leaves_that_answer_to_the_call_it_answers() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        Func<Task>? callAgain = null;
+        Task? again = null;
+        Log.LineWritten += (text, _, _) =>
+        {
+            if (callAgain is { } call && text.Contains("原生给VSDK的消息"))
+            {
+                callAgain = null;
+                again = call();
+            }
+        };
+        (Func<Task> Call, string Action, string Extra)[] table =
+        [
+            (() => Platform.GetUserData(), "sdk-get-uniqueId", """{"uniqueId":"u"}"""),
+            (() => Platform.Pay(new()), "show-pay-dialog", "{}"),
+            (() => Platform.CheckSwitches(new() { switchIdList = ["A"] }), "get-check-switchs", """{"sequence":1,"data":[1]}"""),
+        ];
+        Assert.All(table, row =>
+        {
+            var first = row.Call();
+            callAgain = row.Call;
+            native.Answer(row.Action, row.Extra);
+
+            Assert.Equal((true, Outcome.Pending), (first.IsCompletedSuccessfully, Outcome.Of(again!)));
+        });
+    });
+
+    [Fact]
     public void Callers_that_retry_at_once_replace_each_other_only_once_a_frame() => TestHost.RunUnstarted(host =>
     {
         var native = ScriptedNative.Start(host);
