@@ -39,6 +39,8 @@ public static class Engine
         {
             Guarded.Run(start.Invoke);
         }
+
+        Log.Tell();
     }
 
     /// <summary>Runs one frame. A failure in a callback or a routine is logged, and the frame goes on.</summary>
@@ -129,22 +131,28 @@ public static class Engine
         int posted = MainThread.PostedCount;
         Options.Window?.ReadInput();
         MainThread.RunPosted(posted);
+        Log.Tell();
 
         while (FrameTime.TakeFixedStep())
         {
             ComponentSchedule.RunFixedStep();
+            Log.Tell();
         }
 
         ComponentSchedule.RunFrame();
+        Log.Tell();
         Tweens.RunFrame();
         RoutineSchedule.RunFrame();
+        Log.Tell();
         Scene.RemoveDestroyed();
+        Log.Tell();
         Options.Window?.Draw();
     }
 
     private static void ShutDown()
     {
         Scene.RemoveEverything();
+        Log.Tell();
         IsRunning = false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Velmar.Host;
@@ -13,16 +14,35 @@ public enum LogKind
 /// <summary>Hears one entry of the log. The trace is empty for all but exception lines.</summary>
 public delegate void LogCallback(string text, string trace, LogKind kind);
 
-/// <summary>The log: one entry per line, with time and level in front of the text. Any thread may write to it.</summary>
+/// <summary>
+/// The log: one entry per line, with time and level in front of the text, written at once by the thread that logs. Any
+/// thread may write to it.
+/// </summary>
+/// <remarks>
+/// Listeners hear the entries in the order they were written, once the call that wrote them is back in the frame loop.
+/// While the engine runs, the engine tells them on the main thread whenever it has control again: after the posted
+/// actions, after each fixed step, after the components' frames, after the routines, after the destroyed objects have
+/// gone, after the start and at the end. So a listener that calls back into the system never runs inside the call that
+/// logged, and an entry written between frames or on another thread is heard in the next frame. While no engine runs,
+/// there is no loop to return to, and the writing thread tells the listeners before the write returns. What a listener
+/// logs is heard at the next telling, never in the one under way; its failure is written as an exception line that no
+/// listener hears.
+/// </remarks>
 public static class Log
 {
     private static readonly Lock OutputLock = new();
+    private static readonly ConcurrentQueue<Entry> Unheard = new();
 
     [ThreadStatic]
-    private static bool _notifying;
+    private static bool _telling;
+
+    // Set while a listener's failure is written: heard, it could fail the same listener again, at every telling for ever.
+    [ThreadStatic]
+    private static bool _unheard;
 
     /// <summary>
-    /// Raised for every entry, on the thread that wrote it. What a handler logs is written but not raised again.
+    /// Raised for every entry, while the engine runs on its main thread once the call that wrote the entry is back in the
+    /// frame loop. <see cref="Log"/> says when exactly.
     /// </summary>
     public static event LogCallback? LineWritten;
 
@@ -44,6 +64,52 @@ public static class Log
         Write(LogKind.Exception, $"{failure.GetType().Name}: {failure.Message}", trace);
     }
 
+    /// <summary>Tells the listeners the entries written so far. It does nothing in a listener, or off the running engine's thread.</summary>
+    internal static void Tell()
+    {
+        if (_telling || (Engine.IsRunning && !MainThread.IsCurrent))
+        {
+            return;
+        }
+
+        _telling = true;
+        try
+        {
+            // Only those written so far: what the listeners write now waits for the next time.
+            for (int count = Unheard.Count; count > 0 && Unheard.TryDequeue(out var entry); count--)
+            {
+                foreach (var handler in Delegate.EnumerateInvocationList(LineWritten))
+                {
+                    Notify(handler, entry);
+                }
+            }
+        }
+        finally
+        {
+            _telling = false;
+        }
+    }
+
+    private static void Notify(LogCallback handler, Entry entry)
+    {
+        try
+        {
+            handler(entry.Text, entry.Trace, entry.Kind);
+        }
+        catch (Exception failure)
+        {
+            _unheard = true;
+            try
+            {
+                Exception(failure);
+            }
+            finally
+            {
+                _unheard = false;
+            }
+        }
+    }
+
     private static void Write(LogKind kind, string text, string trace)
     {
         if (Mask is { } mask)
@@ -52,18 +118,16 @@ public static class Log
         }
 
         Print(kind, trace.Length == 0 ? text : $"{text}\n{trace}");
-        if (_notifying)
+        if (_unheard)
         {
             return;
         }
 
-        _notifying = true;
-        foreach (var handler in Delegate.EnumerateInvocationList(LineWritten))
+        Unheard.Enqueue(new Entry(text, trace, kind));
+        if (!Engine.IsRunning)
         {
-            Guarded.Run(() => handler(text, trace, kind));
+            Tell();
         }
-
-        _notifying = false;
     }
 
     private static void Print(LogKind kind, string entry)
@@ -91,4 +155,6 @@ public static class Log
         LogKind.Error => "ERROR",
         _ => "EXCEPTION",
     };
+
+    private readonly record struct Entry(string Text, string Trace, LogKind Kind);
 }

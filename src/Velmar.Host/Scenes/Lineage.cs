@@ -22,9 +22,8 @@ internal readonly struct Lineage(long frame, int generation)
         {
             Guarded.Run(onDestroy);
         }
-        else if (own == LastGeneration)
+        else
         {
-            // A listener of the log may make something too, so later generations go in silence.
             Log.Warning($"A {component.GetType().Name} goes without its OnDestroy: destroying it keeps making new components.");
         }
 

@@ -1,3 +1,4 @@
+using Velmar.Host;
 using Velmar.Ixo.Data;
 using static Velmar.Ixo.Rpc.MsgConnClient;
 
@@ -109,4 +110,37 @@ public sealed class ReceivingTests
         Assert.Equal(-1, Assert.Single(session.Reports).Item1);
         Assert.Equal(Outcome.Canceled, request.CodeAndError());
     });
+
+    [Theory]
+    [InlineData("close")]
+    [InlineData("connect")]
+    public void A_log_listener_that_ends_the_session_on_an_answer_leaves_it_to_its_request_and_handlers(string how) =>
+        TestHost.Run(host =>
+        {
+            var session = ScriptedSession.Running(host);
+            Ixo.options.debug = true;
+            bool done = false;
+            Log.LineWritten += (text, _, _) =>
+            {
+                if (!done && text.Contains("<<<<"))
+                {
+                    done = true;
+                    if (how == "close")
+                    {
+                        session.Socket.Close();
+                    }
+                    else
+                    {
+                        session.Socket.Connect(default);
+                    }
+                }
+            };
+            var request = session.Ask();
+
+            session.Hear(new { seq = 1, resp = 1, cmd = "ask" });
+
+            Assert.Equal(Outcome.Answered, request.CodeAndError());
+            Assert.Equal(["ask"], session.Messages.Select(msg => msg.cmd));
+            Assert.Equal([(-1, "destroy")], session.Reports);
+        });
 }

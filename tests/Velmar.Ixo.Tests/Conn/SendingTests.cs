@@ -108,7 +108,10 @@ public sealed class SendingTests
         var session = ScriptedSession.Running(host);
         OnDebugLine(">>>>", how == "close" ? session.Socket.Close : () => session.Socket.Connect(default));
 
-        Assert.Equal(Outcome.Canceled, session.Ask().CodeAndError());
+        var request = session.Ask();
+        session.Update();
+
+        Assert.Equal(Outcome.Canceled, request.CodeAndError());
     });
 
     [Fact]
@@ -125,13 +128,16 @@ public sealed class SendingTests
         Assert.Equal([1, 2], session.Conn.WrittenValues("seq"));
     });
 
+    // Once: what the action logs is heard too.
     private static void OnDebugLine(string part, Action action)
     {
         Ixo.options.debug = true;
+        bool done = false;
         Log.LineWritten += (text, _, _) =>
         {
-            if (text.Contains(part))
+            if (!done && text.Contains(part))
             {
+                done = true;
                 action();
             }
         };

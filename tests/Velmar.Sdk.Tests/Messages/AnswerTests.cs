@@ -60,7 +60,7 @@ public sealed class AnswerTests
     });
 
     [Fact]
-    public void A_call_made_while_the_request_of_another_is_logged_goes_out_first_and_is_replaced_by_it() =>
+    public void A_call_made_on_hearing_the_request_of_another_goes_out_after_it_and_replaces_it() =>
         TestHost.RunUnstarted(host =>
         {
             var native = ScriptedNative.Start(host);
@@ -80,17 +80,20 @@ public sealed class AnswerTests
                 callInside = row.Call;
                 var outside = row.Call();
                 host.Step();
-                Assert.Contains("was replaced by a later one", Outcome.Of(inside!));
+                Assert.Equal(Outcome.Pending, Outcome.Of(inside!));
+                host.Step();
+                Assert.Contains("was replaced by a later one", Outcome.Of(outside));
 
                 string answer = native.Answer(row.Action, row.Extra, errCode: 1);
-                Assert.Equal(Outcome.Failed(answer), Outcome.Of(outside));
+                Assert.Equal(Outcome.Failed(answer), Outcome.Of(inside!));
             });
 
             List<string> failed = [];
             callInside = () => ShowAd("inside");
             _ = ShowAd("outside");
+            host.Step();
             native.Answer("show_ad", """{"placementId":"a"}""", errCode: 1);
-            Assert.Equal(["outside"], failed);
+            Assert.Equal(["inside"], failed);
 
             Task ShowAd(string caller)
             {
@@ -98,6 +101,36 @@ public sealed class AnswerTests
                 return Task.CompletedTask;
             }
         });
+
+    [Fact]
+    public void A_call_made_on_hearing_an_answer_leaves_that_answer_to_the_call_it_answers() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        Func<Task>? callAgain = null;
+        Task? again = null;
+        Log.LineWritten += (text, _, _) =>
+        {
+            if (callAgain is { } call && text.Contains("原生给VSDK的消息"))
+            {
+                callAgain = null;
+                again = call();
+            }
+        };
+        (Func<Task> Call, string Action, string Extra)[] table =
+        [
+            (() => Platform.GetUserData(), "sdk-get-uniqueId", """{"uniqueId":"u"}"""),
+            (() => Platform.Pay(new()), "show-pay-dialog", "{}"),
+            (() => Platform.CheckSwitches(new() { switchIdList = ["A"] }), "get-check-switchs", """{"sequence":1,"data":[1]}"""),
+        ];
+        Assert.All(table, row =>
+        {
+            var first = row.Call();
+            callAgain = row.Call;
+            native.Answer(row.Action, row.Extra);
+
+            Assert.Equal((true, Outcome.Pending), (first.IsCompletedSuccessfully, Outcome.Of(again!)));
+        });
+    });
 
     [Fact]
     public void Callers_that_retry_at_once_replace_each_other_only_once_a_frame() => TestHost.RunUnstarted(host =>

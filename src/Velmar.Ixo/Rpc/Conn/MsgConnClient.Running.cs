@@ -24,14 +24,13 @@ public sealed partial class MsgConnClient
 
     private void OnRunningEnter()
     {
+        LogState("OnRunningEnter");
         sndQueue.Rewind();
         if (connectOptions.connVer == GreetingVersion)
         {
             DoSend(HEARTBEAT_DATA);
         }
 
-        // Only now, because what a listener of the log sends must follow the greeting and the unconfirmed frames.
-        LogState("OnRunningEnter");
         ScheduleHeartbeat();
         RestartSilenceLimit();
         lastNetworkState = networkState();

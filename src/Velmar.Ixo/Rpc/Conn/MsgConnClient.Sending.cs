@@ -50,23 +50,17 @@ public sealed partial class MsgConnClient
             time = TimeUtil.LoaclTime,
             tcs = tcs,
         };
+        if (Ixo.options.debug)
+        {
+            var shown = new ReqLogInfo(sendMsg.cmd, sendMsg.c, sendMsg.hint, item.seq, sendMsg.data);
+            Logger.Debug($">>>>{SidInfo} {use} send: {Logger.ToLogString(shown)}", Logger.Sent);
+        }
+
         sndQueue.Enqueue(EncodeSendItem(item));
         if (tcs is not null)
         {
             asyncList.Add(item);
         }
-
-        // Last, because a listener of the log may send or close. The request is made, so a failing line must not fail it.
-        if (Ixo.options.debug)
-        {
-            Raise(LogRequest, item);
-        }
-    }
-
-    private void LogRequest(SendItem item)
-    {
-        var shown = new ReqLogInfo(item.sendMsg.cmd, item.sendMsg.c, item.sendMsg.hint, item.seq, item.sendMsg.data);
-        Logger.Debug($">>>>{SidInfo} {use} send: {Logger.ToLogString(shown)}", Logger.Sent);
     }
 
     private byte[] EncodeSendItem(SendItem item) => enc.Encrypt(item.ToDocument());

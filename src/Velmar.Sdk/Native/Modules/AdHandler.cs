@@ -39,12 +39,10 @@ public static class AdHandler
     /// <summary>Shows an ad. Its steps reach the option's callbacks until the same placement is shown again.</summary>
     public static void ShowRewardedVideoAd(ShowRewardedVideoAdOption opt)
     {
+        uniqueKeyShowAdOptionMap[KeyOf(opt.id)] = opt;
         string request = Message.Write(actionNameShowAd, new ExtraDataShowAdRequest { placementId = opt.id });
         PostAdLog("call_native_show", opt.id, request);
         SDK.VSDKSendMsgToNative(request);
-
-        // Only now, since a listener of the log may show the same placement, and that request goes out first.
-        uniqueKeyShowAdOptionMap[KeyOf(opt.id)] = opt;
     }
 
     public static void PostAdLog(string state, string? placeId, string callback) => TGAHandler.PostGameLog(new PostGameLogOption

@@ -32,11 +32,9 @@ public static class SwitchesHandler
             extra["nickName"] = nickName;
         }
 
-        // The number is taken first: sending writes a log line, whose listener may start a query too.
-        string request = Message.Write(actionName, extra);
+        SDK.VSDKSendMsgToNative(Message.Write(actionName, extra));
         var query = new SwitchesMapItem { option = new() { switchIdList = ids, customOptions = opt.customOptions } };
         SwitchesMap.Add(sequence++, query);
-        SDK.VSDKSendMsgToNative(request);
         return await query.promise.Task;
     }
 

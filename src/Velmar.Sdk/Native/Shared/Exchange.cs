@@ -41,7 +41,7 @@ internal static class Exchange
             return false;
         }
 
-        // Only now: a listener of the line that sending logs may have called again, and that request went out first.
+        // Only now, so that a request that could not be sent leaves the earlier call the latest.
         AbandonLatest.GetValueOrDefault(action)?.Invoke();
         AbandonLatest[action] = () =>
         {

@@ -1,0 +1,109 @@
+namespace Velmar.Host.Tests.Loop;
+
+public sealed class LogTests
+{
+    [Fact]
+    public void A_listener_hears_each_line_in_order_on_the_main_thread_once_the_call_that_wrote_it_is_back_in_the_loop() =>
+        TestHost.Run(host =>
+        {
+            int main = Environment.CurrentManagedThreadId;
+            bool writing = false;
+            List<string> heard = [];
+            Log.LineWritten += (text, _, _) =>
+            {
+                if (text.StartsWith("line ", StringComparison.Ordinal))
+                {
+                    string thread = Environment.CurrentManagedThreadId == main ? "main" : "another thread";
+                    heard.Add($"{text}, heard {(writing ? "while it is written" : "after")} on {thread}");
+                }
+            };
+
+            Probe.On().Frame = () => Write("line in a frame");
+            Write("line between frames");
+            Task.Run(() => Log.Info("line from another thread")).Wait();
+            Assert.Empty(heard);
+
+            host.Step();
+
+            string[] expected =
+            [
+                "line between frames, heard after on main",
+                "line from another thread, heard after on main",
+                "line in a frame, heard after on main",
+            ];
+            Assert.Equal(expected, heard);
+
+            void Write(string text)
+            {
+                writing = true;
+                Log.Warning(text);
+                writing = false;
+            }
+        });
+
+    [Fact]
+    public void A_listener_that_logs_or_fails_at_every_line_holds_up_no_frame() => TestHost.RunUnstarted(host =>
+    {
+        var output = new StringWriter();
+        host.Options = host.Options with { LogOutput = output };
+        host.Start();
+        int echoes = 0;
+        Log.LineWritten += (text, _, _) =>
+        {
+            echoes += text == "echo" ? 1 : 0;
+            Log.Info("echo");
+        };
+        Log.LineWritten += (_, _, _) => throw new InvalidOperationException("deaf");
+
+        Log.Info("first");
+        host.Step(10);
+
+        // Each echo is heard at the next telling, so they go on, a few to a frame.
+        Assert.InRange(echoes, 10, 100);
+        Assert.Empty(host.Log.Exceptions);
+        Assert.Contains("EXCEPTION InvalidOperationException: deaf", output.ToString());
+    });
+
+    [Fact]
+    public void Without_an_engine_a_line_is_heard_before_the_write_returns_and_a_listeners_own_at_the_next_write() =>
+        TestHost.RunUnstarted(host =>
+        {
+            List<string> heard = [];
+            Log.LineWritten += (text, _, _) =>
+            {
+                heard.Add(text);
+                if (text == "first")
+                {
+                    Log.Info("echo");
+                }
+            };
+
+            Log.Info("first");
+            Assert.Equal(["first"], heard);
+
+            Log.Info("second");
+            Assert.Equal(["first", "echo", "second"], heard);
+        });
+
+    [Fact]
+    public void Quitting_ends_though_a_listener_makes_a_component_for_every_line_it_hears() => TestHost.Run(host =>
+    {
+        List<Probe> made = [];
+        Log.LineWritten += (_, _, _) =>
+        {
+            // The limit turns a hang into a failure.
+            if (made.Count < 1000)
+            {
+                var probe = Probe.On("made");
+                probe.Destroyed = () => Log.Info("made goes");
+                made.Add(probe);
+            }
+        };
+        Log.Info("start");
+        host.Step();
+
+        Engine.Quit();
+
+        Assert.InRange(made.Count, 1, 10);
+    });
+}
