@@ -18,6 +18,8 @@ public sealed class BadNetworkTests
             """{"gds":[{"_name":"vfile","_md5":"x"}]}""",
             """{"gds":[{"_name":"a","_md5":"x","_deps":["../../elsewhere"]}]}""",
             """{"gds":[{"_md5":"x"}]}""",
+            $$"""{"gds":[{"_name":"a/{{new string('x', 247)}}","_md5":"x"}]}""",
+            """{"gds":[{"_name":"a","_md5":"x"},{"_name":"b","_md5":"x","_deps":["A"]}]}""",
         ];
         cdn.Script("vfile",
         [
@@ -33,6 +35,7 @@ public sealed class BadNetworkTests
             host.WaitUntil(() => host.Log.Errors.Length == failures);
             host.StepFor(0.95);
             Assert.StartsWith("download manifest error : ", host.Log.Lines[^1]);
+            Assert.EndsWith(failures == 3 + hostile.Length ? "\"A\" cannot be a bundle's name." : "", host.Log.Lines[^1]);
             Assert.Empty(Device.FilesIn(device.Data));
             host.StepFor(0.1);
         }

@@ -1,14 +1,22 @@
+using System.Text;
 using Velmar.Host;
 
 /// <summary>Which texts may name a bundle. Names come from the network and become paths.</summary>
 public static class BundleName
 {
+    // File systems take 255 bytes to a name. A bundle is written under its name with an ending first.
+    private const int LongestSegment = 255;
+
+    // The smallest limit on a whole path is 1024 bytes; the data folder's path may take the other half.
+    private const int LongestName = 512;
+
     /// <summary>
-    /// True when the name leads to a file inside its folder that is neither the version file nor a temporary one.
+    /// True when the name leads to a file inside its folder that is neither the version file nor a temporary one, and that
+    /// the device can write with its temporary ending.
     /// </summary>
     public static bool IsSafe(string name)
     {
-        if (Path.IsPathRooted(name) || name.Contains('\\') || name.Contains('\0'))
+        if (Path.IsPathRooted(name) || name.Contains('\\') || name.Contains('\0') || !FitsWithEnding(name, LongestName))
         {
             return false;
         }
@@ -19,25 +27,30 @@ public static class BundleName
             && Array.TrueForAll(segments, IsPlainSegment);
     }
 
-    /// <summary>Checks every bundle and every dependency that the record names.</summary>
+    /// <summary>
+    /// Checks every bundle and every dependency that the record names. Two names that differ only in case would be one
+    /// file where case is not told apart, so the later of them is refused.
+    /// </summary>
     /// <exception cref="InvalidDataException">One of the names is not safe.</exception>
     public static void CheckAll(ABVersion record)
     {
-        foreach (var entry in record.gds)
+        var spellings = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (string name in record.gds.SelectMany(entry => (string[])[entry._name, .. entry._deps ?? []]))
         {
-            Check(entry._name);
-            Array.ForEach(entry._deps ?? [], Check);
-        }
-    }
+            if (!IsSafe(name) || spellings.GetValueOrDefault(name, name) != name)
+            {
+                throw new InvalidDataException($"\"{name}\" cannot be a bundle's name.");
+            }
 
-    private static void Check(string name)
-    {
-        if (!IsSafe(name))
-        {
-            throw new InvalidDataException($"\"{name}\" cannot be a bundle's name.");
+            spellings.TryAdd(name, name);
         }
     }
 
     private static bool IsPlainSegment(string segment) =>
-        segment is not ("" or "." or "..") && !segment.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal);
+        segment is not ("" or "." or "..")
+        && !segment.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal)
+        && FitsWithEnding(segment, LongestSegment);
+
+    private static bool FitsWithEnding(string path, int bytes) =>
+        Encoding.UTF8.GetByteCount(path) + AtomicFile.TemporarySuffix.Length <= bytes;
 }
