@@ -252,7 +252,7 @@ public sealed class BundleManagerTests
         host.WaitUntil(() => cdn.Fetched.Contains("silent"));
         host.Step(TimeSpan.FromSeconds(30));
         host.WaitUntil(silent.IsDone);
-        Assert.Equal("silent: Nothing arrived for 30 seconds", failures[^1]);
+        Assert.Equal("silent: Slower than 1024 bytes a second for 30 seconds", failures[^1]);
     });
 
     [Theory]
