@@ -20,8 +20,7 @@ internal sealed class StallWatch : IDisposable
     {
         (_clock, _window) = (clock, WebTransfer.Limit(seconds));
         _stall = new CancellationTokenSource(_window, clock);
-        _deadline = clock.GetUtcNow();
-        MoveDeadline(TimeSpan.MaxValue);
+        _deadline = clock.GetUtcNow() + (seconds > 0 ? _window : TimeSpan.Zero);
     }
 
     public CancellationToken Token => _stall.Token;
@@ -31,26 +30,30 @@ internal sealed class StallWatch : IDisposable
     public void Cancel() => _stall.Cancel();
 
     /// <summary>An answer has begun: the whole window is in hand again.</summary>
-    public void Restart() => MoveDeadline(TimeSpan.MaxValue);
+    public void Restart()
+    {
+        if (_window != Timeout.InfiniteTimeSpan)
+        {
+            Keep(_clock.GetUtcNow(), _window);
+        }
+    }
 
     /// <summary>Credits the bytes that have just arrived.</summary>
-
-    public void Arrived(int bytes) => MoveDeadline(TimeSpan.FromSeconds((double)bytes / SlowestRate));
+    public void Arrived(int bytes)
+    {
+        if (_window != Timeout.InfiniteTimeSpan)
+        {
+            var now = _clock.GetUtcNow();
+            var inHand = _deadline - now + TimeSpan.FromSeconds((double)bytes / SlowestRate);
+            Keep(now, inHand < _window ? inHand : _window);
+        }
+    }
 
     public void Dispose() => _stall.Dispose();
 
-    private void MoveDeadline(TimeSpan earned)
+    private void Keep(DateTimeOffset now, TimeSpan inHand)
     {
-        if (_window == Timeout.InfiniteTimeSpan)
-        {
-            return;
-        }
-
-        var now = _clock.GetUtcNow();
-        var inHand = earned == TimeSpan.MaxValue ? _window : Min(_deadline - now + earned, _window);
         _deadline = now + inHand;
         _stall.CancelAfter(inHand > TimeSpan.Zero ? inHand : TimeSpan.Zero);
     }
-
-    private static TimeSpan Min(TimeSpan first, TimeSpan second) => first < second ? first : second;
 }
