@@ -1,8 +1,10 @@
+using System.Buffers;
 using System.Text;
+using System.Text.RegularExpressions;
 using Velmar.Host;
 
 /// <summary>Which texts may name a bundle. Names come from the network and become paths.</summary>
-public static class BundleName
+public static partial class BundleName
 {
     // File systems take 255 bytes to a name. A bundle is written under its name with an ending first.
     private const int LongestSegment = 255;
@@ -10,13 +12,18 @@ public static class BundleName
     // The smallest limit on a whole path is 1024 bytes; the data folder's path may take the other half.
     private const int LongestName = 512;
 
+    // Windows keeps the separator, these characters and the controls out of names, drops the dots and spaces at a name's
+    // end, and takes some names for devices.
+    private static readonly SearchValues<char> Unwritable =
+        SearchValues.Create([.. "\\<>:\"|?*", .. Enumerable.Range(0, 32).Select(code => (char)code)]);
+
     /// <summary>
     /// True when the name leads to a file inside its folder that is neither the version file nor a temporary one, and that
-    /// the device can write with its temporary ending.
+    /// any device can write, with its temporary ending too.
     /// </summary>
     public static bool IsSafe(string name)
     {
-        if (Path.IsPathRooted(name) || name.Contains('\\') || name.Contains('\0') || !FitsWithEnding(name, LongestName))
+        if (Path.IsPathRooted(name) || !FitsWithEnding(name, LongestName))
         {
             return false;
         }
@@ -49,7 +56,13 @@ public static class BundleName
     private static bool IsPlainSegment(string segment) =>
         segment is not ("" or "." or "..")
         && !segment.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal)
-        && FitsWithEnding(segment, LongestSegment);
+        && FitsWithEnding(segment, LongestSegment)
+        && !segment.AsSpan().ContainsAny(Unwritable)
+        && !segment.EndsWith('.') && !segment.EndsWith(' ')
+        && !DeviceName().IsMatch(segment);
+
+    [GeneratedRegex(@"^(con|prn|aux|nul|com[0-9¹²³]|lpt[0-9¹²³])(\.|$)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex DeviceName();
 
     private static bool FitsWithEnding(string path, int bytes) =>
         Encoding.UTF8.GetByteCount(path) + AtomicFile.TemporarySuffix.Length <= bytes;
