@@ -18,8 +18,9 @@ internal static class BundleArchive
             using var file = open();
             using var zip = new ZipArchive(file);
 
-            // No sum covers the names. A bundle with a damaged one would open, lack an asset, and never be fetched again.
-            if (!ZipNames.AreIntact(file, zip.Entries.Count))
+            // No sum covers the names or the directory. A bundle with a damaged one would open, lack assets, and never be
+            // fetched again.
+            if (!ZipLayout.IsSound(file, zip.Entries.Count))
             {
                 return null;
             }

@@ -20,8 +20,12 @@ public sealed class WebRequest : WaitInstruction, IDisposable
     /// <summary>The limit on the whole exchange; 0 for none. It is read by <see cref="Send"/>.</summary>
     public int TimeoutSeconds { get; set; }
 
-    /// <summary>How long to wait for the headers, and then for each next byte; 0 for no limit. Set it before sending.</summary>
-    public int SilenceSeconds { get => _transfer.SilenceSeconds; set => _transfer.SilenceSeconds = value; }
+    /// <summary>
+    /// Judges the transfer by its progress; 0 for no such judgement. The answer must begin within this many seconds, and
+    /// its body must never fall this many seconds behind 1 KiB a second; a body that keeps up may take as long as it
+    /// needs. Set it before sending.
+    /// </summary>
+    public int StallSeconds { get => _transfer.StallSeconds; set => _transfer.StallSeconds = value; }
 
     /// <summary>Gets the body of a successful answer in place of <see cref="Data"/>. Set it before sending.</summary>
     public IBodyReceiver? Receiver { get => _transfer.Receiver; set => _transfer.Receiver = value; }

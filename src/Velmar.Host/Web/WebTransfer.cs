@@ -18,7 +18,7 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
 
     public OrderedDictionary<string, string> Headers { get; } = new(StringComparer.OrdinalIgnoreCase);
 
-    public int SilenceSeconds { get; set; }
+    public int StallSeconds { get; set; }
 
     public IBodyReceiver? Receiver { get; set; }
 
@@ -29,7 +29,7 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
     /// <summary>The answer's body, or the reason why there is none. It never throws.</summary>
     public async Task<(byte[] Data, string? Error)> RunAsync(CancellationToken timeout)
     {
-        using var patience = new CancellationTokenSource(Limit(SilenceSeconds), Engine.Options.Clock);
+        using var patience = new StallWatch(StallSeconds, Engine.Options.Clock);
         using var link = timeout.Register(patience.Cancel);
         (byte[] Data, string? Error) outcome;
         try
@@ -44,7 +44,7 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
             outcome = ([], failure switch
             {
                 _ when timeout.IsCancellationRequested => "Request timeout",
-                _ when patience.IsCancellationRequested => $"Nothing arrived for {SilenceSeconds} seconds",
+                _ when patience.HasEnded => $"Slower than {StallWatch.SlowestRate} bytes a second for {StallSeconds} seconds",
 
                 // Its own message counts the missing bytes, which would make every such failure look new.
                 HttpIOException { HttpRequestError: HttpRequestError.ResponseEnded } => "The answer was cut short",
@@ -75,7 +75,7 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
             ? next
             : null;
 
-    private async Task<byte[]> ReadPackagedAsync(CancellationTokenSource patience)
+    private async Task<byte[]> ReadPackagedAsync(StallWatch patience)
     {
         string folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Engine.Options.PackagedAssetsPath));
         using var file = method == HttpMethod.Get
@@ -87,23 +87,33 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
     }
 
     // The HTTP client would follow a redirect itself, but with a POST turned into a GET, and with our headers for any host.
-    private async Task<byte[]> ExchangeAsync(Uri first, CancellationTokenSource patience)
+    private async Task<byte[]> ExchangeAsync(Uri first, StallWatch patience)
     {
-        var address = first;
-        for (int redirects = 0; ; redirects++)
+        HashSet<string> asked = [first.AbsoluteUri];
+        for (var address = first; ;)
         {
             using var request = BuildRequest(address, address.Authority == first.Authority ? Headers : []);
             using var response = await WebConnections.SendAsync(request, patience.Token);
-            patience.CancelAfter(Limit(SilenceSeconds));
+            patience.Restart();
             if (response.IsSuccessStatusCode)
             {
                 await using var stream = await response.Content.ReadAsStreamAsync(patience.Token);
                 return await ReadBodyAsync(stream, response.Content.Headers.ContentLength ?? 0, patience);
             }
 
-            address = method == HttpMethod.Get && redirects < MostRedirects && RedirectOf(response, address) is { } next
+            string status = $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
+            address = method == HttpMethod.Get && RedirectOf(response, address) is { } next
                 ? next
-                : throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+                : throw new HttpRequestException(status);
+            if (asked.Count > MostRedirects)
+            {
+                throw new HttpRequestException($"{status}, after {MostRedirects} redirects");
+            }
+
+            if (!asked.Add(address.AbsoluteUri))
+            {
+                throw new HttpRequestException($"{status}, a redirect loop");
+            }
         }
     }
 
@@ -125,14 +135,14 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
         return request;
     }
 
-    private async Task<byte[]> ReadBodyAsync(Stream stream, long announced, CancellationTokenSource patience)
+    private async Task<byte[]> ReadBodyAsync(Stream stream, long announced, StallWatch patience)
     {
         var kept = new MemoryStream(Receiver is null ? (int)Math.Min(announced, LargestPreallocation) : 0);
         byte[] chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
         long received = 0;
         while (await stream.ReadAsync(chunk, patience.Token) is > 0 and var count)
         {
-            patience.CancelAfter(Limit(SilenceSeconds));
+            patience.Arrived(count);
             if (Receiver is null)
             {
                 kept.Write(chunk, 0, count);

@@ -49,6 +49,90 @@ public sealed class BundleTests
     });
 
     [Theory]
+    [InlineData("a forged end record in the comment, with no entries", false)]
+    [InlineData("a forged end record in the comment, with the first entry only", false)]
+    [InlineData("bytes after the comment", false)]
+    [InlineData("bytes between the entries and the directory", false)]
+    [InlineData("bytes between the entries and the directory", true)]
+    public void A_zip_whose_directory_does_not_account_for_all_its_bytes_yields_no_bundle(string damage, bool in64BitForm) =>
+        TestHost.Run(host =>
+        {
+            byte[] whole = Zip(("a.txt", "a"), ("b.txt", "b"));
+            whole = in64BitForm ? In64BitForm(whole) : whole;
+            int end = whole.AsSpan().LastIndexOf("PK\x05\x06"u8);
+            byte[] record = whole[end..];
+            byte[] damaged = damage switch
+            {
+                "a forged end record in the comment, with no entries" => WithComment(Forged(entries: 0)),
+                "a forged end record in the comment, with the first entry only" => WithComment(Forged(entries: 1)),
+                "bytes after the comment" => [.. whole, 0],
+                _ => Inserted(whole.AsSpan().IndexOf("PK\x01\x02"u8)),
+            };
+
+            Assert.NotNull(Open(host, whole));
+            Assert.Null(Open(host, damaged));
+
+            byte[] Forged(int entries)
+            {
+                byte[] forged = [.. record[..20], 0, 0];
+                WriteUInt16LittleEndian(forged.AsSpan(8), (ushort)entries);
+                WriteUInt16LittleEndian(forged.AsSpan(10), (ushort)entries);
+                if (entries == 0)
+                {
+                    WriteUInt32LittleEndian(forged.AsSpan(12), 0);
+                    WriteUInt32LittleEndian(forged.AsSpan(16), (uint)whole.Length);
+                }
+
+                return forged;
+            }
+
+            byte[] WithComment(byte[] comment)
+            {
+                byte[] changed = [.. whole, .. comment];
+                WriteUInt16LittleEndian(changed.AsSpan(end + 20), (ushort)comment.Length);
+                return changed;
+            }
+
+            // The directory and everything after it move on by one byte, and say so.
+            byte[] Inserted(int at)
+            {
+                byte[] changed = [.. whole[..at], 0, .. whole[at..]];
+                int shortEnd = end + 1;
+                uint directory = ReadUInt32LittleEndian(changed.AsSpan(shortEnd + 16));
+                if (directory != uint.MaxValue)
+                {
+                    WriteUInt32LittleEndian(changed.AsSpan(shortEnd + 16), directory + 1);
+                    return changed;
+                }
+
+                int locator = shortEnd - 20;
+                long longerEnd = ReadInt64LittleEndian(changed.AsSpan(locator + 8)) + 1;
+                WriteInt64LittleEndian(changed.AsSpan(locator + 8), longerEnd);
+                int offset = (int)longerEnd + 48;
+                WriteInt64LittleEndian(changed.AsSpan(offset), ReadInt64LittleEndian(changed.AsSpan(offset)) + 1);
+                return changed;
+            }
+        });
+
+    [Fact]
+    public void A_zip_written_without_going_back_has_its_sizes_after_each_entry_and_opens() => TestHost.Run(host =>
+    {
+        var bytes = new MemoryStream();
+        using (var zip = new ZipArchive(new ForwardOnly(bytes), ZipArchiveMode.Create))
+        {
+            foreach (string path in (string[])["a.txt", "b.txt"])
+            {
+                using var entry = zip.CreateEntry(path, CompressionLevel.Optimal).Open();
+                entry.Write(Encoding.UTF8.GetBytes(path));
+            }
+        }
+
+        var bundle = Open(host, bytes.ToArray())!;
+
+        Assert.Equal("b.txt", Encoding.UTF8.GetString(bundle.Load<TextAsset>("b.txt")!.Bytes));
+    });
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void What_was_loaded_outlives_its_bundle_unless_it_is_unloaded_with_it(bool withAssets) => TestHost.Run(host =>
@@ -113,5 +197,28 @@ public sealed class BundleTests
         host.WaitUntil(() => loading.IsDone);
         Assert.Null(loading.Error);
         return loading.Result;
+    }
+
+    private sealed class ForwardOnly(Stream inner) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
     }
 }

@@ -88,7 +88,8 @@ public sealed class WebRequestTests
             Assert.StartsWith($"HTTP {status} ", Ask(WebRequest.Post($"{server.Address}/?{other.Address}/end", [1])));
             Assert.Equal("token: secret", Ask(WebRequest.Get($"{server.Address}/?/end")));
             Assert.Equal("token: ", Ask(WebRequest.Get($"{server.Address}/?{other.Address}/end")));
-            Assert.StartsWith($"HTTP {status} ", Ask(WebRequest.Get($"{server.Address}/?/circle")));
+            Assert.Matches($"^HTTP {status} .*, a redirect loop$", Ask(WebRequest.Get($"{server.Address}/?/circle")));
+            Assert.Matches($"^HTTP {status} .*, after 20 redirects$", Ask(WebRequest.Get($"{server.Address}/?/up")));
             Assert.StartsWith($"HTTP {status} ", Ask(WebRequest.Get($"{server.Address}/?file:///etc/passwd")));
 
             string Ask(WebRequest request)
@@ -105,8 +106,11 @@ public sealed class WebRequestTests
                     return context.Response.WriteAsync($"token: {context.Request.Headers["Ixo-Token"]}");
                 }
 
+                // "/up" leads on to an address that is new each time.
                 context.Response.StatusCode = status;
-                context.Response.Headers.Location = context.Request.QueryString.Value is ['?', .. var next] ? next : "/circle";
+                context.Response.Headers.Location = context.Request.QueryString.Value is ['?', .. var next]
+                    ? next
+                    : context.Request.Path.StartsWithSegments("/up") ? $"/up/{Guid.NewGuid()}" : "/circle";
                 return Task.CompletedTask;
             }
         });

@@ -18,6 +18,8 @@ public sealed class BadNetworkTests
             """{"gds":[{"_name":"vfile","_md5":"x"}]}""",
             """{"gds":[{"_name":"a","_md5":"x","_deps":["../../elsewhere"]}]}""",
             """{"gds":[{"_md5":"x"}]}""",
+            $$"""{"gds":[{"_name":"a/{{new string('x', 247)}}","_md5":"x"}]}""",
+            """{"gds":[{"_name":"a","_md5":"x"},{"_name":"b","_md5":"x","_deps":["A"]}]}""",
         ];
         cdn.Script("vfile",
         [
@@ -33,6 +35,7 @@ public sealed class BadNetworkTests
             host.WaitUntil(() => host.Log.Errors.Length == failures);
             host.StepFor(0.95);
             Assert.StartsWith("download manifest error : ", host.Log.Lines[^1]);
+            Assert.EndsWith(failures == 3 + hostile.Length ? "\"A\" cannot be a bundle's name." : "", host.Log.Lines[^1]);
             Assert.Empty(Device.FilesIn(device.Data));
             host.StepFor(0.1);
         }
@@ -44,52 +47,63 @@ public sealed class BadNetworkTests
     });
 
     [Fact]
-    public void The_version_file_has_five_seconds_and_a_bundle_thirty_for_each_byte() => TestHost.RunUnstarted(host =>
+    public void A_version_file_must_begin_within_five_seconds_and_may_then_take_as_long_as_it_keeps_up() =>
+        TestHost.RunUnstarted(host =>
+        {
+            using var device = new Device();
+            using var cdn = new TestCdn("a=one");
+            var reader = new ReadCounter();
+            host.Options = host.Options with { HttpHandler = reader };
+
+            // 1.1 MB at 200 KB a second, with filler after the record, which readers skip.
+            byte[] versionFile = [.. File.ReadAllBytes(Path.Combine(cdn.Folder, "vfile")), .. new byte[1_100_000]];
+            var dribble = new Dribble(versionFile, 100_000);
+            cdn.Script("vfile", TestCdn.Silence, dribble.Answer);
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+
+            host.WaitUntil(() => cdn.Queries.Length == 1);
+            host.Step(TimeSpan.FromSeconds(5));
+            host.WaitUntil(() => host.Log.Errors.Length == 1);
+            host.StepUntil(() => cdn.Queries.Length == 2);
+            while (dribble.SendNext())
+            {
+                host.WaitUntil(() => reader.Read == dribble.Sent);
+                host.Step(TimeSpan.FromSeconds(0.5));
+            }
+
+            host.WaitUntil(() => routine.IsDone);
+            Assert.Equal(
+                [$"download manifest error : Slower than 1024 bytes a second for 5 seconds"],
+                host.Log.Errors);
+            Assert.Equal(["a"], cdn.Fetched);
+        });
+
+    [Fact]
+    public void A_bundle_that_falls_thirty_seconds_behind_a_kilobyte_a_second_is_asked_for_again() => TestHost.RunUnstarted(host =>
     {
-        const int Length = 10;
         using var device = new Device();
         using var cdn = new TestCdn("a=one");
-        var nextByte = new SemaphoreSlim(0);
-        cdn.Script("vfile", TestCdn.Silence);
-        cdn.Script("a", TestCdn.Silence, Trickle);
-        var (updater, routine) = device.BeginUpdate(host, cdn.Address);
+        var reader = new ReadCounter();
+        host.Options = host.Options with { HttpHandler = reader };
+        var dribble = new Dribble(File.ReadAllBytes(Path.Combine(cdn.Folder, "a")), 1);
+        cdn.Script("a", dribble.Answer);
+        var (_, routine) = device.BeginUpdate(host, cdn.Address);
 
-        host.WaitUntil(() => cdn.Queries.Length == 1);
-        host.Step(TimeSpan.FromSeconds(5));
-        host.WaitUntil(() => host.Log.Has("download manifest error : Request timeout"));
-
-        host.StepUntil(() => cdn.Fetched.Length == 1);
-        host.Step(TimeSpan.FromSeconds(30));
-        host.WaitUntil(() => cdn.Fetched.Length == 2);
-
-        for (int sent = 1; sent < Length; sent++)
+        host.WaitUntil(() => cdn.Fetched.Length == 1);
+        long before = reader.Read;
+        int seconds = 0;
+        while (cdn.Fetched.Length == 1 && dribble.SendNext())
         {
-            host.Step(TimeSpan.FromSeconds(29.9));
-            nextByte.Release();
-            host.WaitUntil(() => updater.m_curProgress >= (float)sent / Length || routine.IsDone);
+            host.WaitUntil(() => reader.Read == before + dribble.Sent || cdn.Fetched.Length > 1);
+            host.Step(TimeSpan.FromSeconds(1));
+            seconds++;
         }
 
-        Assert.Equal(["a.partial~"], Device.FilesIn(device.Downloads));
-        host.Step(TimeSpan.FromSeconds(30));
         host.WaitUntil(() => routine.IsDone);
-        Assert.Equal(["a", "a", "a"], cdn.Fetched);
+        Assert.InRange(seconds, 30, 32);
+        Assert.Equal(["a", "a"], cdn.Fetched);
         Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
-        Assert.Equal(
-            [
-                $"A request to {cdn.Address}/vfile failed: Request timeout",
-                $"A request to {cdn.Address}/a failed: Nothing arrived for 30 seconds",
-            ],
-            host.Log.Warnings);
-
-        async Task Trickle(HttpContext context)
-        {
-            context.Response.ContentLength = Length;
-            while (true)
-            {
-                await nextByte.WaitAsync(context.RequestAborted);
-                await context.Response.Body.WriteAsync(new byte[1]);
-            }
-        }
+        Assert.Equal([$"A request to {cdn.Address}/a failed: Slower than 1024 bytes a second for 30 seconds"], host.Log.Warnings);
     });
 
     [Fact]
@@ -143,4 +157,101 @@ public sealed class BadNetworkTests
         Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
         Assert.Empty(host.Log.Exceptions);
     });
+
+    /// <summary>An answer that the test sends part by part.</summary>
+    private sealed class Dribble(byte[] body, int partLength)
+    {
+        private readonly SemaphoreSlim _next = new(0);
+
+        /// <summary>The bytes that were let go so far.</summary>
+        public int Sent { get; private set; }
+
+        /// <summary>Lets the next part go; false when the whole body has gone.</summary>
+        public bool SendNext()
+        {
+            if (Sent == body.Length)
+            {
+                return false;
+            }
+
+            Sent = Math.Min(Sent + partLength, body.Length);
+            _next.Release();
+            return true;
+        }
+
+        public async Task Answer(HttpContext context)
+        {
+            context.Response.ContentLength = body.Length;
+            for (int sent = 0; sent < body.Length; sent += partLength)
+            {
+                await _next.WaitAsync(context.RequestAborted);
+                await context.Response.Body.WriteAsync(body.AsMemory(sent, Math.Min(partLength, body.Length - sent)));
+                await context.Response.Body.FlushAsync();
+            }
+        }
+    }
+
+    /// <summary>Counts the bytes of the answers' bodies that the client has taken.</summary>
+    private sealed class ReadCounter() : DelegatingHandler(new SocketsHttpHandler { AllowAutoRedirect = false })
+    {
+        private long _read;
+
+        public long Read => Interlocked.Read(ref _read);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellation)
+        {
+            var response = await base.SendAsync(request, cancellation);
+            var original = response.Content;
+            response.Content = new StreamContent(new Counted(await original.ReadAsStreamAsync(cancellation), this));
+            foreach (var (name, values) in original.Headers)
+            {
+                response.Content.Headers.TryAddWithoutValidation(name, values);
+            }
+
+            return response;
+        }
+
+        private sealed class Counted(Stream inner, ReadCounter counter) : Stream
+        {
+            public override bool CanRead => true;
+
+            public override bool CanSeek => false;
+
+            public override bool CanWrite => false;
+
+            public override long Length => throw new NotSupportedException();
+
+            public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+            public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellation = default)
+            {
+                int count = await inner.ReadAsync(buffer, cancellation);
+                Interlocked.Add(ref counter._read, count);
+                return count;
+            }
+
+            public override int Read(byte[] buffer, int offset, int count) =>
+                ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
+
+            public override void Flush()
+            {
+            }
+
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+            public override void SetLength(long value) => throw new NotSupportedException();
+
+            public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+            protected override void Dispose(bool disposing)
+            {
+                if (disposing)
+                {
+                    inner.Dispose();
+                }
+
+                base.Dispose(disposing);
+            }
+        }
+    }
 }

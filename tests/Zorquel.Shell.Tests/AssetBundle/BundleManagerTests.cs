@@ -78,6 +78,27 @@ public sealed class BundleManagerTests
         Assert.Equal(["a unload", "shared unload", "late unload"], host.Log.Lines);
     });
 
+    [Theory]
+    [InlineData("a=one>a", "a", "a")]
+    [InlineData("a=one>b b=one>a", "a b", "a b")]
+    [InlineData("a=one>b b=one>c c=one>a other=one", "a b", "a b c")]
+    [InlineData("a=one>b,other b=one>a other=one", "a", "a b other")]
+    public void Bundles_that_depend_on_each_other_stay_while_one_of_them_is_used_and_then_go_together(
+        string bundles, string handedOut, string unloaded) => TestHost.Run(host =>
+    {
+        var manager = Start(host, bundles);
+        string[] names = handedOut.Split(' ');
+        Array.ForEach(names, name => Load(host, name));
+        manager.RefAB(names[^1]);
+
+        host.StepFor(30);
+        Assert.Empty(host.Log.Lines);
+
+        manager.UnRefAB(names[^1]);
+        host.StepFor(10.1);
+        Assert.Equal(unloaded.Split(' '), host.Log.Lines.Select(line => line.Replace(" unload", "")).Order());
+    });
+
     [Fact]
     public void The_last_release_restarts_the_timer_and_one_too_many_does_not() => TestHost.Run(host =>
     {
@@ -231,7 +252,7 @@ public sealed class BundleManagerTests
         host.WaitUntil(() => cdn.Fetched.Contains("silent"));
         host.Step(TimeSpan.FromSeconds(30));
         host.WaitUntil(silent.IsDone);
-        Assert.Equal("silent: Nothing arrived for 30 seconds", failures[^1]);
+        Assert.Equal("silent: Slower than 1024 bytes a second for 30 seconds", failures[^1]);
     });
 
     [Theory]

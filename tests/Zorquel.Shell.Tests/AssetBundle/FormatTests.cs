@@ -59,12 +59,20 @@ public sealed class FormatTests
     [Fact]
     public void Only_names_of_plain_files_inside_the_folder_are_safe()
     {
-        string[] safe = ["base", "ui/font", "a..b", ".hidden", "ui/vfile", "界面"];
+        // A segment with the ending of a file being written must fit in 255 bytes, and a whole name in 512. Names that
+        // Windows cannot store are refused everywhere, since one version file serves every device.
+        string[] safe =
+            ["base", "ui/font", "a..b", ".hidden", "ui/vfile", "界面", new('x', 246), $"ui/{new string('界', 82)}", Path(4), "console", "com10"];
         string[] unsafeNames =
-            ["", "/etc/a", "..", "a/../../b", "./a", "a\\b", "a//b", "a/", "a\0", "vfile", "vfile/a", "a.partial~"];
+        [
+            "", "/etc/a", "..", "a/../../b", "./a", "a\\b", "a//b", "a/", "a\0", "vfile", "vfile/a", "a.partial~",
+            new('x', 247), $"{new string('界', 83)}/a", Path(5), "ui/a:b", "a\tb", "ui./a", "a ", "con", "ui/Lpt1.txt",
+        ];
 
         Assert.Equal(safe, safe.Concat(unsafeNames).Where(BundleName.IsSafe));
     }
+
+    private static string Path(int segments) => string.Join('/', Enumerable.Repeat(new string('x', 100), segments));
 
     private static byte[] Hex(string spaced) => Convert.FromHexString(spaced.Replace(" ", ""));
 }

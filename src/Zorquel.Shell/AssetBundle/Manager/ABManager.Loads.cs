@@ -59,7 +59,7 @@ public sealed partial class ABManager
         if (m_h5mode)
         {
             var request = WebRequest.Get(location);
-            request.SilenceSeconds = UpdateAB.SilenceSeconds;
+            request.StallSeconds = UpdateAB.StallSeconds;
             m_DownloadingReqs[name] = Bundle.OpenAsync(request);
         }
         else

@@ -3,11 +3,18 @@ using Velmar.Host;
 // From a loaded bundle to one that is handed out, and on to its unloading.
 public sealed partial class ABManager
 {
-    /// <summary>The bundles that were handed out. Each holds one reference on every one of its dependencies.</summary>
+    /// <summary>
+    /// The bundles that were handed out. Each holds one reference on every one of its dependencies that does not depend on
+    /// it in turn.
+    /// </summary>
     private readonly Dictionary<string, LoadedAB> m_FinishedAssetBundles = [];
 
     private readonly List<LoadedAB> m_retainAB = [];
     private readonly List<LoadedAB> m_forceReleaseAB = [];
+    private readonly List<LoadedAB> m_circle = [];
+    private readonly HashSet<string> m_reachable = [];
+    private readonly HashSet<string> m_seen = [];
+    private readonly Stack<string> m_toVisit = [];
 
     /// <summary>
     /// Hands out the bundle of exactly that name and restarts its timer. Null until it and its direct dependencies have
@@ -48,7 +55,10 @@ public sealed partial class ABManager
         }
     }
 
-    /// <summary>Takes one reference on every dependency, or on none when one of them is not loaded yet.</summary>
+    /// <summary>
+    /// Takes one reference on every dependency, or on none when one of them is not loaded yet. A dependency that depends
+    /// on the bundle in turn gets none: references in a circle would hold it for ever, so such bundles go together.
+    /// </summary>
     private bool TryRetainDependencies(string name)
     {
         m_retainAB.Clear();
@@ -59,7 +69,10 @@ public sealed partial class ABManager
                 return false;
             }
 
-            m_retainAB.Add(loaded);
+            if (!DependsOn(dependency, name))
+            {
+                m_retainAB.Add(loaded);
+            }
         }
 
         m_retainAB.ForEach(static loaded => loaded.Ref++);
@@ -80,52 +93,121 @@ public sealed partial class ABManager
             }
         }
 
+        bool any = false;
         foreach (var bundle in m_forceReleaseAB)
         {
-            UnloadDependencies(bundle.m_Name);
-            if (UnloadAssetBundle(bundle))
-            {
-                m_FinishedAssetBundles.Remove(bundle.m_Name);
-            }
+            // It may have gone already, with the circle that it is part of.
+            any |= m_FinishedAssetBundles.ContainsKey(bundle.m_Name) && TryUnload(bundle);
         }
 
-        bool any = m_forceReleaseAB.Count > 0;
         m_forceReleaseAB.Clear();
         return any;
     }
 
-    private void UnloadDependencies(string name)
+    /// <summary>
+    /// Unloads the bundle together with the loaded bundles in its circle (those that it depends on, directly or not, and
+    /// that depend on it in turn), unless one of them is still referenced or lingers. Those that were handed out release
+    /// the references that they hold outside the circle.
+    /// </summary>
+    private bool TryUnload(LoadedAB ab)
+    {
+        CollectCircle(ab);
+        foreach (var member in m_circle)
+        {
+            if (!IsUnused(member))
+            {
+                m_circle.Clear();
+                return false;
+            }
+        }
+
+        // Releasing a dependency may unload another circle, which needs the scratch list.
+        LoadedAB[] circle = [.. m_circle];
+        m_circle.Clear();
+        foreach (var member in circle)
+        {
+            if (m_FinishedAssetBundles.Remove(member.m_Name))
+            {
+                ReleaseDependencies(member.m_Name);
+            }
+        }
+
+        foreach (var member in circle)
+        {
+            if (member.m_AssetBundle is { } handle)
+            {
+                Log.Info($"{member.m_Name} unload");
+                handle.Unload(member.m_UnloadMode);
+            }
+
+            m_LoadedAssetBundles.Remove(member.m_Name);
+        }
+
+        return true;
+    }
+
+    private void ReleaseDependencies(string name)
     {
         foreach (string dependency in DependenciesOf(name))
         {
-            if (m_LoadedAssetBundles.TryGetValue(dependency, out var loaded))
+            if (m_LoadedAssetBundles.TryGetValue(dependency, out var loaded) && !DependsOn(dependency, name))
             {
                 loaded.Ref--;
 
                 // One that was handed out itself has a timer of its own.
                 if (!m_FinishedAssetBundles.ContainsKey(dependency))
                 {
-                    UnloadAssetBundle(loaded);
+                    TryUnload(loaded);
                 }
             }
         }
     }
 
-    /// <summary>Unloads the bundle and returns true, unless it is referenced.</summary>
-    private bool UnloadAssetBundle(LoadedAB ab)
+    private bool IsUnused(LoadedAB ab) => ab.Ref <= 0
+        && (!m_FinishedAssetBundles.ContainsKey(ab.m_Name) || (ab.HasExpired && ab.HandOutFrame != FrameTime.FrameCount));
+
+    private void CollectCircle(LoadedAB ab)
     {
-        if (ab.Ref > 0)
+        m_circle.Add(ab);
+        m_reachable.Clear();
+        Walk(ab.m_Name, m_reachable);
+        foreach (string name in m_reachable)
         {
-            return false;
+            if (name != ab.m_Name && m_LoadedAssetBundles.TryGetValue(name, out var loaded) && DependsOn(name, ab.m_Name))
+            {
+                m_circle.Add(loaded);
+            }
+        }
+    }
+
+    /// <summary>Whether the bundle is the other or needs it, directly or through others.</summary>
+    private bool DependsOn(string bundle, string other)
+    {
+        m_seen.Clear();
+        return bundle == other || Walk(bundle, m_seen, other);
+    }
+
+    /// <summary>Adds to the set every bundle that the named one needs, directly or not, until it meets the one sought.</summary>
+    private bool Walk(string from, HashSet<string> reached, string? sought = null)
+    {
+        m_toVisit.Clear();
+        m_toVisit.Push(from);
+        while (m_toVisit.TryPop(out string? name))
+        {
+            foreach (string dependency in DependenciesOf(name))
+            {
+                if (dependency == sought)
+                {
+                    return true;
+                }
+
+                if (reached.Add(dependency))
+                {
+                    m_toVisit.Push(dependency);
+                }
+            }
         }
 
-        if (ab.m_AssetBundle is { } handle)
-        {
-            Log.Info($"{ab.m_Name} unload");
-            handle.Unload(ab.m_UnloadMode);
-        }
-
-        m_LoadedAssetBundles.Remove(ab.m_Name);
-        return true;
+        return false;
     }
 }

@@ -34,6 +34,9 @@ public sealed class LoadedAB(string name, Bundle? bundle)
     /// <summary>The number of the frame in which the manager last handed it out.</summary>
     internal long HandOutFrame { get; set; }
 
+    /// <summary>Whether it has neither references nor time left.</summary>
+    internal bool HasExpired => m_ReferencedCount <= 0 && m_Time <= 0;
+
     public void ResetTime() => m_Time = StayTime;
 
     /// <summary>Lets <paramref name="t"/> seconds pass, which count only without references. False once its time is up.</summary>

@@ -3,8 +3,11 @@ using Velmar.Host;
 /// <summary>One bundle to download.</summary>
 public sealed class UpdateAB(string name, string md5)
 {
-    /// <summary>A bundle may take as long as it needs, but one that stands still for this long has lost its connection.</summary>
-    internal const int SilenceSeconds = 30;
+    /// <summary>
+    /// A bundle may take as long as it keeps moving, but one that stalls for this long (see
+    /// <see cref="WebRequest.StallSeconds"/>) has lost its connection, or might as well have.
+    /// </summary>
+    internal const int StallSeconds = 30;
 
     private const float LongestPauseSeconds = 60;
 
@@ -36,7 +39,7 @@ public sealed class UpdateAB(string name, string md5)
     internal void Request(string url)
     {
         m_www = WebRequest.Get(url);
-        m_www.SilenceSeconds = SilenceSeconds;
+        m_www.StallSeconds = StallSeconds;
         m_www.Receiver = _receiver = new BundleReceiver(ResMgr.DownloadPath + m_name, m_md5);
         m_www.Send();
     }

@@ -11,7 +11,7 @@ public sealed partial class UpdateDowload
 {
     private const string NoUpdate = "0";
     private const string QuerySalt = "zorquel-res-version";
-    private const int ManifestTimeoutSeconds = 5;
+    private const int ManifestStallSeconds = 5;
     private const float RetryPauseSeconds = 1;
 
     /// <summary>The number of bundles to download; 0 until the version files have been compared.</summary>
@@ -51,7 +51,7 @@ public sealed partial class UpdateDowload
             Log.Info($"download manifest url: {address}");
             using (var request = WebRequest.Get(address))
             {
-                request.TimeoutSeconds = ManifestTimeoutSeconds;
+                request.StallSeconds = ManifestStallSeconds;
                 yield return request.Send();
                 if (RemoteVersionFile.TryRead(request, out var remote, out string? error))
                 {
