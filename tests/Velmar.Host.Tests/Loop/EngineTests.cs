@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Velmar.Host.Tests.Loop;
 
 public sealed class EngineTests
@@ -31,6 +33,55 @@ public sealed class EngineTests
         host.Step();
 
         Assert.Equal(["InvalidOperationException: clumsy"], host.Log.Exceptions);
+    });
+
+    [Theory]
+    [InlineData("a callback")]
+    [InlineData("a fixed step")]
+    [InlineData("a routine")]
+    [InlineData("a task")]
+    public void A_failure_whose_own_members_throw_is_logged_and_the_frame_goes_on(string where) => TestHost.RunUnstarted(host =>
+    {
+        var output = new StringWriter();
+        host.Options = host.Options with { LogOutput = output };
+        host.Start();
+        var probe = Probe.On();
+        switch (where)
+        {
+            case "a callback":
+                probe.Frame = () => throw new TreacherousException();
+                break;
+            case "a fixed step":
+                probe.FixedStep = () => throw new TreacherousException();
+                break;
+            case "a routine":
+                probe.StartRoutine(Fail());
+                break;
+            default:
+                FailLater().Forget();
+                break;
+        }
+
+        int frames = 0;
+        Probe.On().Frame = () => frames++;
+        host.Step(2);
+
+        Assert.Equal(2, frames);
+        Assert.NotEmpty(host.Log.Exceptions);
+        Assert.All(host.Log.Exceptions, line => Assert.Equal("TreacherousException: (message unreadable: NullReferenceException)", line));
+        Assert.Contains("Caused by Zorquel.Testing.TreacherousException: (message unreadable: NullReferenceException)", output.ToString());
+
+        static IEnumerator Fail()
+        {
+            yield return null;
+            throw new TreacherousException();
+        }
+
+        static async Task FailLater()
+        {
+            await Task.Yield();
+            throw new TreacherousException();
+        }
     });
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class APMHandler : Component
     {
         if (e.ExceptionObject is Exception failure)
         {
-            WaitForLastPost(handleError(Secrets.Mask(failure.Message), failure.StackTrace));
+            WaitForLastPost(handleError(FailureText.Message(failure), FailureText.Trace(failure)));
         }
     }
 
@@ -113,8 +113,9 @@ public sealed class APMHandler : Component
     // These three return how many posts had taken their entries when this one was recorded.
     private int handleError(string? errMsg, string? stackTrace)
     {
-        string message = Cut(errMsg);
-        return AddOnErrorLog(message, [message, .. Cut(stackTrace).Split('\n')]);
+        // Lines of the log come masked, but a failure that nobody handled comes from the runtime as it is.
+        string message = Cut(Secrets.Mask(errMsg ?? ""));
+        return AddOnErrorLog(message, [message, .. Cut(Secrets.Mask(stackTrace ?? "")).Split('\n')]);
     }
 
     private int AddOnErrorLog(string errMsg, List<string> stack) =>
@@ -185,7 +186,7 @@ public sealed class APMHandler : Component
         catch (Exception failure)
         {
             // Not an exception line, which would be recorded and posted in its turn.
-            Log.Info("apm post err: " + failure);
+            Log.Info("apm post err: " + FailureText.Full(failure));
         }
 
         var posted = snapshot.ToHashSet();
