@@ -8,6 +8,7 @@ public static class MainThread
     private static readonly ConcurrentQueue<Action> Posted = new();
     private static readonly List<(TimeSpan Due, TaskCompletionSource Source)> Delays = [];
     private static readonly Context TaskContext = new();
+    private static readonly Task Never = new TaskCompletionSource().Task;
     private static volatile Thread? _thread;
 
     public static bool IsCurrent => Thread.CurrentThread == _thread;
@@ -19,10 +20,20 @@ public static class MainThread
 
     /// <summary>
     /// Completes early in the first later frame by which that much game time has passed. For a caller on another thread,
-    /// the time counts from the next frame.
+    /// the time counts from the next frame. An infinite time, as <see cref="Task.Delay(TimeSpan)"/> takes it, never ends.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The time is one that <see cref="Task.Delay(TimeSpan)"/> refuses.</exception>
     public static Task Delay(TimeSpan gameTime)
     {
+        // The rule of Task.Delay, which counts whole milliseconds and takes -1 for infinite.
+        long milliseconds = (long)gameTime.TotalMilliseconds;
+        ArgumentOutOfRangeException.ThrowIfLessThan(milliseconds, -1, nameof(gameTime));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(milliseconds, uint.MaxValue - 1L, nameof(gameTime));
+        if (milliseconds == -1)
+        {
+            return Never;
+        }
+
         var source = new TaskCompletionSource();
         if (IsCurrent)
         {

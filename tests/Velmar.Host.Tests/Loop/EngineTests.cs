@@ -121,6 +121,34 @@ public sealed class EngineTests
         Assert.Equal(0, delays.SelectMany(asked => asked).Count(delay => !delay.IsCompleted));
     });
 
+    [Theory]
+    [InlineData(0, "ends")]
+    [InlineData(-5_000, "ends")]
+    [InlineData(-10_000, "waits")]
+    [InlineData(-15_000, "waits")]
+    [InlineData((uint.MaxValue - 1) * TimeSpan.TicksPerMillisecond, "waits")]
+    [InlineData(-20_000, "is refused")]
+    [InlineData(uint.MaxValue * TimeSpan.TicksPerMillisecond, "is refused")]
+    [InlineData(long.MaxValue, "is refused")]
+    [InlineData(long.MinValue, "is refused")]
+    public void A_delay_takes_the_times_that_a_task_delay_takes_and_an_infinite_one_never_ends(long ticks, string outcome) =>
+        TestHost.Run(host =>
+        {
+            var time = TimeSpan.FromTicks(ticks);
+            host.Step();
+            if (outcome == "is refused")
+            {
+                Assert.Throws<ArgumentOutOfRangeException>(() => { _ = Task.Delay(time); });
+                Assert.Throws<ArgumentOutOfRangeException>(() => { _ = MainThread.Delay(time); });
+                return;
+            }
+
+            var delay = MainThread.Delay(time);
+            host.Step(10);
+
+            Assert.Equal(outcome == "ends", delay.IsCompleted);
+        });
+
     [Fact]
     public void What_a_posted_action_posts_waits_for_the_next_frame() => TestHost.Run(host =>
     {
