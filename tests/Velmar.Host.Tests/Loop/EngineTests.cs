@@ -179,13 +179,15 @@ public sealed class EngineTests
             host.Step(TimeSpan.Zero);
             FrameTime.Scale = scale;
             var delay = MainThread.Delay(TimeSpan.FromSeconds(0.1));
+            var unscaled = MainThread.UnscaledDelay(TimeSpan.FromSeconds(0.1));
 
             host.Step(TimeSpan.FromSeconds(real));
 
             Assert.Equal(game, FrameTime.GameTime, 1e-5);
             Assert.Equal(real, FrameTime.UnscaledDelta, 1e-5);
+            Assert.Equal(real, FrameTime.UnscaledTime, 1e-5);
             Assert.Equal(steps, fixedSteps);
-            Assert.Equal(game >= 0.1, delay.IsCompleted);
+            Assert.Equal((game >= 0.1, real >= 0.1), (delay.IsCompleted, unscaled.IsCompleted));
         });
 
     [Fact]

@@ -145,11 +145,13 @@ public sealed class ErrorCollectorTests
         Platform.PostAPMLog(new() { message = "unheard", data = [] });
         collector.NextBody();
 
+        // The timer keeps real time, so the long frame brings a second post, which carries the entry again.
         host.Step(TimeSpan.FromSeconds(9.9));
-        host.WaitUntil(() => Volatile.Read(ref open) == 2);
+        Assert.Equal("unheard", (string?)Assert.Single(collector.NextEntries())["ext"]!["msg"]);
+        host.WaitUntil(() => Volatile.Read(ref open) == 3);
         Assert.False(host.Log.Has("apm post err: "));
         host.Step(TimeSpan.FromSeconds(0.1));
-        host.WaitUntil(() => host.Log.Has("apm post err: ") && Volatile.Read(ref open) == 1);
+        host.WaitUntil(() => host.Log.Has("apm post err: ") && Volatile.Read(ref open) == 2);
 
         Platform.PostAPMLog(new() { message = "next", data = [] });
         host.StepFor(3);
@@ -157,8 +159,10 @@ public sealed class ErrorCollectorTests
         Assert.False(other.IsCompleted);
     });
 
-    [Fact]
-    public void Entries_are_posted_every_three_seconds_until_a_post_of_theirs_has_ended() => TestHost.RunUnstarted(host =>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Entries_are_posted_every_three_seconds_until_a_post_of_theirs_has_ended(float scale) => TestHost.RunUnstarted(host =>
     {
         // Once the server has a post, it waits to be told to cut the connection.
         using var cut = new SemaphoreSlim(0);
@@ -171,6 +175,7 @@ public sealed class ErrorCollectorTests
             });
             await next(context);
         }));
+        FrameTime.Scale = scale;
 
         Assert.Equal(["a"], PostAfter("a", seconds: 0.1));
         Notice("b");

@@ -78,8 +78,8 @@ public sealed class APMHandler : Component
     }
 
     // The runtime ends the process when the notification returns. The main thread, unless it is the one that failed, runs
-    // until then and can still post the entry: at once, since the timer's next call never comes while game time stands
-    // still, unless a post has taken the entry since it was recorded. A second post would report the failure twice.
+    // until then and can still post the entry: at once, since the timer's next call may be seconds away, unless a post has
+    // taken the entry since it was recorded. A second post would report the failure twice.
     private void WaitForLastPost(int snapshotsBefore)
     {
         MainThread.Post(() =>
@@ -159,7 +159,8 @@ public sealed class APMHandler : Component
     private void RestartTimer()
     {
         _timer?.Stop();
-        _timer = Repeat(() => CheckLogListAndPost().Forget(), delay: 0, PostInterval);
+        // In real time, so that a paused game still sends what it gathers.
+        _timer = Repeat(() => CheckLogListAndPost().Forget(), delay: 0, PostInterval, unscaled: true);
     }
 
     // Entries stay pending until their post has ended, so a post that hangs is overtaken by one that carries them again.
