@@ -41,6 +41,7 @@ public sealed class SecretTests
             ("""\u0022{\\u0022sign\\u0022:\\u0022a\\u0022}\u0022""", """\u0022{\\u0022sign\\u0022:\\u0022***\\u0022}\u0022"""),
             ("""{"\u0073ign":"a","q":"{\"\\u0053IGN\":\"b\"}"}""", """{"\u0073ign":"***","q":"{\"\\u0053IGN\":\"***\"}"}"""),
             ("https://pay.example/r?token=a1&n=6&Sign=b2#top", "https://pay.example/r?token=***&n=6&Sign=***#top"),
+            ("https://pay.example/r#token=a1&n=6", "https://pay.example/r#token=***&n=6"),
             ("""{"url":"https://p.example/r?sign=b+2\u0026token=a\u002B1"}""", """{"url":"https://p.example/r?sign=***\u0026token=***"}"""),
             ("https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3Da1%26sign%3Db2&sign=c3",
                 "https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3D***%26sign%3D***&sign=***"),

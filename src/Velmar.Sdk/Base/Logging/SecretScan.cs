@@ -12,7 +12,7 @@ internal static class SecretScan
 {
     private const int LongestName = 64;
 
-    private static readonly SearchValues<char> Starts = SearchValues.Create("\"\\?&%");
+    private static readonly SearchValues<char> Starts = SearchValues.Create("\"\\?&#%");
 
     /// <summary>The range of the next value at or after <paramref name="from"/> that is not empty; none when there is none.</summary>
     public static (int Start, int End)? Next(string line, int from, string[] keys)
@@ -63,7 +63,7 @@ internal static class SecretScan
             : (value, line.IndexOfAny([',', '}', ']'], value) is >= 0 and var delimiter ? delimiter : line.Length);
     }
 
-    // A parameter ?key=value or &key=value, plain, JSON-escaped ("\u0026") or percent-escaped ("%26").
+    // A parameter ?key=value, &key=value or #key=value, plain, JSON-escaped ("\u0026") or percent-escaped ("%26").
     private static (int Start, int End)? QueryParameter(string line, int position, string[] keys)
     {
         if (SeparatorAt(line, position) is not var (length, percentEscaped))
@@ -96,9 +96,9 @@ internal static class SecretScan
 
     private static (int Length, bool PercentEscaped)? SeparatorAt(string line, int position) => line[position] switch
     {
-        '?' or '&' => (1, false),
-        '%' when Holds(line, position + 1, "3F") || Holds(line, position + 1, "26") => (3, true),
-        '\\' when EscapeAt(line, position) is (var length, '&' or '?') => (length, false),
+        '?' or '&' or '#' => (1, false),
+        '%' when Holds(line, position + 1, "3F") || Holds(line, position + 1, "26") || Holds(line, position + 1, "23") => (3, true),
+        '\\' when EscapeAt(line, position) is (var length, '&' or '?' or '#') => (length, false),
         _ => null,
     };
 
