@@ -84,6 +84,20 @@ public sealed class ErrorCollectorTests
     });
 
     [Fact]
+    public void A_failure_keeps_the_credentials_of_its_text_and_its_trace_out_of_the_report() => TestHost.RunUnstarted(host =>
+    {
+        using var collector = new Collector(host);
+        Log.Exception(new TracedException(
+            "No pay at https://pay.example/r?token=hush-1&sign=hush-2", """at Pay({\u0022sign\u0022:\u0022hush-3\u0022})"""));
+
+        var stack = Assert.Single(collector.NextEntries())["ext"]!["stack"]!.AsArray().GetValues<string>();
+
+        Assert.Equal(
+            ["TracedException: No pay at https://pay.example/r?token=***&sign=***", """at Pay({\u0022sign\u0022:\u0022***\u0022})"""],
+            stack);
+    });
+
+    [Fact]
     public void A_notice_is_posted_and_sent_as_an_event_with_the_users_properties() => TestHost.RunUnstarted(host =>
     {
         using var collector = new Collector(host);
