@@ -88,10 +88,12 @@ public sealed class Bundle
     }
 
     /// <summary>The scene with that name or path, from the bundle that was opened last among those that have one.</summary>
-    internal static SceneTemplate? FindScene(string name) => Enumerable.Reverse(Open)
-        .Select(bundle => bundle.Load<SceneTemplate>(name)
-            ?? Array.Find(bundle.LoadAll<SceneTemplate>(), scene => scene.Name == name))
-        .FirstOrDefault(scene => scene is not null);
+    internal static SceneTemplate? FindOpenScene(string name) =>
+        Enumerable.Reverse(Open).Select(bundle => bundle.FindScene(name)).FirstOrDefault(scene => scene is not null);
+
+    /// <summary>This bundle's scene with that name or path; none once the bundle is closed.</summary>
+    internal SceneTemplate? FindScene(string name) =>
+        Load<SceneTemplate>(name) ?? Array.Find(LoadAll<SceneTemplate>(), scene => scene.Name == name);
 
     /// <summary>Follows a reference that one of this bundle's assets holds. That works for as long as the asset lives.</summary>
     internal Asset? Resolve(string path, Type type) =>

@@ -29,7 +29,7 @@ internal sealed class FieldReader(AssetFile file, SceneObject[] roots)
             }
             catch (Exception failure)
             {
-                LogError(target, $"\"{field.Name}\": {failure.GetBaseException().Message}");
+                LogError(target, $"\"{field.Name}\": {FailureText.Message(failure.GetBaseException())}");
             }
         }
 

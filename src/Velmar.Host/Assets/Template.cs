@@ -18,7 +18,7 @@ public sealed class Template : Asset
         : throw new InvalidOperationException($"The template {_file.Path} was unloaded with its bundle.");
 }
 
-/// <summary>A ".scene.json" file: a list of root objects, built by <see cref="Scene.LoadAsync"/>.</summary>
+/// <summary>A ".scene.json" file: a list of root objects, built by <see cref="Scene.LoadAsync(string, bool)"/>.</summary>
 public sealed class SceneTemplate : Asset
 {
     private readonly AssetFile _file;

@@ -25,11 +25,20 @@ public static class FrameTime
     /// <summary>The real time since the previous frame.</summary>
     public static float UnscaledDelta { get; private set; }
 
+    /// <summary>Real time since the engine started, which the time scale does not touch.</summary>
+    public static float UnscaledTime => (float)UnscaledElapsed.TotalSeconds;
+
     /// <summary>The number of the current frame; 0 before the first.</summary>
     public static long FrameCount { get; private set; }
 
     /// <summary><see cref="GameTime"/> without the rounding, which would grow with the hours.</summary>
     internal static TimeSpan Elapsed { get; private set; }
+
+    /// <summary><see cref="UnscaledTime"/> without the rounding.</summary>
+    internal static TimeSpan UnscaledElapsed { get; private set; }
+
+    /// <summary>Where a wait of game time or of real time stands.</summary>
+    internal static TimeSpan Now(bool unscaled) => unscaled ? UnscaledElapsed : Elapsed;
 
     internal static void Begin(TimeProvider clock)
     {
@@ -45,6 +54,7 @@ public static class FrameTime
 
         _lastSample = sample;
         Elapsed += scaled;
+        UnscaledElapsed += real;
         UnscaledDelta = (float)real.TotalSeconds;
         FrameCount++;
     }

@@ -56,13 +56,9 @@ public static class Log
     public static void Error(string? text) => Write(LogKind.Error, text ?? "", "");
 
     /// <summary>Writes an exception line: the failure's kind and message, with its trace and its causes.</summary>
-    public static void Exception(Exception failure)
-    {
-        string trace = failure.InnerException is { } cause
-            ? $"{failure.StackTrace}\nCaused by {cause}"
-            : failure.StackTrace ?? "";
-        Write(LogKind.Exception, $"{failure.GetType().Name}: {failure.Message}", trace);
-    }
+    /// <remarks>Whatever the failure's own members do, this writes the line and does not throw.</remarks>
+    public static void Exception(Exception failure) =>
+        Write(LogKind.Exception, $"{failure.GetType().Name}: {FailureText.Message(failure)}", FailureText.Trace(failure));
 
     /// <summary>Tells the listeners the entries written so far. It does nothing in a listener, or off the running engine's thread.</summary>
     internal static void Tell()

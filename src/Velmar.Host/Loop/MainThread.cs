@@ -6,8 +6,9 @@ namespace Velmar.Host;
 public static class MainThread
 {
     private static readonly ConcurrentQueue<Action> Posted = new();
-    private static readonly List<(TimeSpan Due, TaskCompletionSource Source)> Delays = [];
+    private static readonly List<(TimeSpan Due, bool Unscaled, TaskCompletionSource Source)> Delays = [];
     private static readonly Context TaskContext = new();
+    private static readonly Task Never = new TaskCompletionSource().Task;
     private static volatile Thread? _thread;
 
     public static bool IsCurrent => Thread.CurrentThread == _thread;
@@ -19,10 +20,26 @@ public static class MainThread
 
     /// <summary>
     /// Completes early in the first later frame by which that much game time has passed. For a caller on another thread,
-    /// the time counts from the next frame.
+    /// the time counts from the next frame. An infinite time, as <see cref="Task.Delay(TimeSpan)"/> takes it, never ends.
     /// </summary>
-    public static Task Delay(TimeSpan gameTime)
+    /// <exception cref="ArgumentOutOfRangeException">The time is one that <see cref="Task.Delay(TimeSpan)"/> refuses.</exception>
+    public static Task Delay(TimeSpan gameTime) => Delay(gameTime, unscaled: false);
+
+    /// <summary>As <see cref="Delay(TimeSpan)"/>, in real time, which goes on while the game is paused.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The time is one that <see cref="Task.Delay(TimeSpan)"/> refuses.</exception>
+    public static Task UnscaledDelay(TimeSpan time) => Delay(time, unscaled: true);
+
+    private static Task Delay(TimeSpan time, bool unscaled)
     {
+        // The rule of Task.Delay, which counts whole milliseconds and takes -1 for infinite.
+        long milliseconds = (long)time.TotalMilliseconds;
+        ArgumentOutOfRangeException.ThrowIfLessThan(milliseconds, -1, nameof(time));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(milliseconds, uint.MaxValue - 1L, nameof(time));
+        if (milliseconds == -1)
+        {
+            return Never;
+        }
+
         var source = new TaskCompletionSource();
         if (IsCurrent)
         {
@@ -35,7 +52,7 @@ public static class MainThread
 
         return source.Task;
 
-        void Begin() => Delays.Add((FrameTime.Elapsed + gameTime, source));
+        void Begin() => Delays.Add((FrameTime.Now(unscaled) + time, unscaled, source));
     }
 
     /// <summary>Lets a task run unawaited. Its failure is logged as an exception line.</summary>
@@ -73,7 +90,7 @@ public static class MainThread
 
         for (int i = 0; i < delays; i++)
         {
-            if (Delays[i] is var (due, source) && due <= FrameTime.Elapsed)
+            if (Delays[i] is var (due, unscaled, source) && due <= FrameTime.Now(unscaled))
             {
                 Delays.RemoveAt(i--);
                 delays--;

@@ -15,10 +15,11 @@ internal static class RoutineSchedule
         return routine;
     }
 
-    public static Routine Repeat(Component owner, Action call, float delay, float interval)
+    public static Routine Repeat(Component owner, Action call, float delay, float interval, bool unscaled)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(interval);
-        return Start(owner, Calls(call, FrameTime.Elapsed + TimeSpan.FromSeconds(delay), TimeSpan.FromSeconds(interval)));
+        var due = FrameTime.Now(unscaled) + TimeSpan.FromSeconds(delay);
+        return Start(owner, Calls(call, due, TimeSpan.FromSeconds(interval), unscaled));
     }
 
     public static void RunFrame()
@@ -31,15 +32,15 @@ internal static class RoutineSchedule
         Waiting.RemoveAll(static routine => routine.IsDone);
     }
 
-    private static IEnumerator Calls(Action call, TimeSpan due, TimeSpan interval)
+    private static IEnumerator Calls(Action call, TimeSpan due, TimeSpan interval, bool unscaled)
     {
         while (true)
         {
             yield return null;
-            if (due <= FrameTime.Elapsed)
+            if (due <= FrameTime.Now(unscaled))
             {
                 // Calls that a long frame skipped are dropped, not made in a burst.
-                due += interval * (Math.Floor((FrameTime.Elapsed - due) / interval) + 1);
+                due += interval * (Math.Floor((FrameTime.Now(unscaled) - due) / interval) + 1);
                 Guarded.Run(call);
             }
         }

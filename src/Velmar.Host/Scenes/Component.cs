@@ -39,10 +39,12 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator steps) => RoutineSchedule.Start(this, steps);
 
     /// <summary>
-    /// Calls after <paramref name="delay"/> seconds of game time, in the next frame at the earliest, and then every
-    /// <paramref name="interval"/> seconds for as long as this component lives. A call that fails does not end the series.
+    /// Calls after <paramref name="delay"/> seconds of game time, or of real time when <paramref name="unscaled"/>, in the
+    /// next frame at the earliest, and then every <paramref name="interval"/> seconds for as long as this component lives.
+    /// A call that fails does not end the series.
     /// </summary>
-    public Routine Repeat(Action call, float delay, float interval) => RoutineSchedule.Repeat(this, call, delay, interval);
+    public Routine Repeat(Action call, float delay, float interval, bool unscaled = false) =>
+        RoutineSchedule.Repeat(this, call, delay, interval, unscaled);
 
     /// <summary>Takes this component off its object at the end of the frame.</summary>
     /// <exception cref="InvalidOperationException">It is the object's transform.</exception>

@@ -3,16 +3,24 @@ namespace Velmar.Host;
 public static partial class Scene
 {
     /// <summary>
-    /// Builds a scene of an open bundle early in the next frame. Unless it is <paramref name="additive"/>, every object
-    /// that is not persistent is destroyed first. An unknown scene gets an error line and changes nothing.
+    /// Builds a scene of an open bundle early in the next frame, from the bundle opened last among those that have one.
+    /// Unless it is <paramref name="additive"/>, every object that is not persistent is destroyed first. An unknown scene
+    /// gets an error line and changes nothing.
     /// </summary>
     /// <param name="name">The scene's name or its asset path.</param>
-    public static Loading<SceneTemplate> LoadAsync(string name, bool additive = false)
+    public static Loading<SceneTemplate> LoadAsync(string name, bool additive = false) =>
+        Load(Bundle.FindOpenScene(name), $"No open bundle has a scene \"{name}\".", additive);
+
+    /// <summary>As <see cref="LoadAsync(string, bool)"/>, with the scene of that bundle and no other.</summary>
+    public static Loading<SceneTemplate> LoadAsync(Bundle bundle, string name, bool additive = false) =>
+        Load(bundle.FindScene(name), $"The bundle has no scene \"{name}\", or is closed.", additive);
+
+    private static Loading<SceneTemplate> Load(SceneTemplate? scene, string unknown, bool additive)
     {
         var loading = new Loading<SceneTemplate>();
-        if (Bundle.FindScene(name) is not { } scene)
+        if (scene is null)
         {
-            Log.Error($"No open bundle has a scene \"{name}\".");
+            Log.Error(unknown);
             loading.Finish(null);
             return loading;
         }

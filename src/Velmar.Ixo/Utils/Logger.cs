@@ -16,7 +16,7 @@ public static class Logger
     {
         if (Ixo.options.debug)
         {
-            Log.Info(IsZero(color) ? msg?.ToString() : $"<color=#{Hex(color.R)}{Hex(color.G)}{Hex(color.B)}>{msg}</color>");
+            Log.Info(IsZero(color) ? TextOf(msg) : $"<color=#{Hex(color.R)}{Hex(color.G)}{Hex(color.B)}>{TextOf(msg)}</color>");
         }
     }
 
@@ -29,12 +29,15 @@ public static class Logger
         }
     }
 
-    public static void Warning(object? msg) => Log.Warning(msg?.ToString());
+    public static void Warning(object? msg) => Log.Warning(TextOf(msg));
 
-    public static void Error(object? msg) => Log.Error(msg?.ToString());
+    /// <summary>An error line; a failure is written in full, also when its own members throw.</summary>
+    public static void Error(object? msg) => Log.Error(TextOf(msg));
 
     /// <summary>Compact JSON without the members that hold nothing, and with byte strings shown by their length.</summary>
     public static string ToLogString(object? obj) => TavUtils.O2J(obj, Compact);
+
+    private static string? TextOf(object? msg) => msg is Exception failure ? FailureText.Full(failure) : msg?.ToString();
 
     private static bool IsZero(Color color) =>
         (color.R * color.R) + (color.G * color.G) + (color.B * color.B) + (color.A * color.A) < 1e-10;

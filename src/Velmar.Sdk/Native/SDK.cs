@@ -74,7 +74,7 @@ public sealed partial class SDK : Component
         }
         catch (Exception failure)
         {
-            Log.Error("Exception invoking method: " + failure);
+            Log.Error("Exception invoking method: " + FailureText.Full(failure));
         }
     }
 }

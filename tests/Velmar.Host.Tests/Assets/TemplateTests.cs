@@ -77,6 +77,25 @@ public sealed class TemplateTests
             Assert.Equal(roots, string.Join(' ', "old kept new".Split(' ').Select(SceneObject.Find).OfType<SceneObject>()));
         });
 
+    [Fact]
+    public void A_scene_asked_of_one_bundle_comes_from_it_or_not_at_all() => TestHost.Run(host =>
+    {
+        var first = Open(host, Zip(("Town.scene.json", """[{ "name": "first" }]""")))!;
+        var second = Open(host, Zip(("Town.scene.json", """[{ "name": "second" }]""")))!;
+
+        Scene.LoadAsync(first, "Town");
+        host.Step();
+        first.Unload(withAssets: false);
+        var closed = Scene.LoadAsync(first, "Town");
+        var absent = Scene.LoadAsync(second, "Nowhere");
+        host.Step();
+
+        Assert.NotNull(SceneObject.Find("first"));
+        Assert.Null(SceneObject.Find("second"));
+        Assert.Equal((true, null, true, null), (closed.IsDone, closed.Result, absent.IsDone, absent.Result));
+        Assert.Equal(2, host.Log.Errors.Length);
+    });
+
     private static SceneObject Instantiate(TestHost host, string json) =>
         Open(host, Zip(("a.template.json", json)))!.Load<Template>("a.template.json")!.Instantiate();
 }

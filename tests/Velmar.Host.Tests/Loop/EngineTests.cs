@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Velmar.Host.Tests.Loop;
 
 public sealed class EngineTests
@@ -31,6 +33,55 @@ public sealed class EngineTests
         host.Step();
 
         Assert.Equal(["InvalidOperationException: clumsy"], host.Log.Exceptions);
+    });
+
+    [Theory]
+    [InlineData("a callback")]
+    [InlineData("a fixed step")]
+    [InlineData("a routine")]
+    [InlineData("a task")]
+    public void A_failure_whose_own_members_throw_is_logged_and_the_frame_goes_on(string where) => TestHost.RunUnstarted(host =>
+    {
+        var output = new StringWriter();
+        host.Options = host.Options with { LogOutput = output };
+        host.Start();
+        var probe = Probe.On();
+        switch (where)
+        {
+            case "a callback":
+                probe.Frame = () => throw new TreacherousException();
+                break;
+            case "a fixed step":
+                probe.FixedStep = () => throw new TreacherousException();
+                break;
+            case "a routine":
+                probe.StartRoutine(Fail());
+                break;
+            default:
+                FailLater().Forget();
+                break;
+        }
+
+        int frames = 0;
+        Probe.On().Frame = () => frames++;
+        host.Step(2);
+
+        Assert.Equal(2, frames);
+        Assert.NotEmpty(host.Log.Exceptions);
+        Assert.All(host.Log.Exceptions, line => Assert.Equal("TreacherousException: (message unreadable: NullReferenceException)", line));
+        Assert.Contains("Caused by Zorquel.Testing.TreacherousException: (message unreadable: NullReferenceException)", output.ToString());
+
+        static IEnumerator Fail()
+        {
+            yield return null;
+            throw new TreacherousException();
+        }
+
+        static async Task FailLater()
+        {
+            await Task.Yield();
+            throw new TreacherousException();
+        }
     });
 
     [Fact]
@@ -70,6 +121,34 @@ public sealed class EngineTests
         Assert.Equal(0, delays.SelectMany(asked => asked).Count(delay => !delay.IsCompleted));
     });
 
+    [Theory]
+    [InlineData(0, "ends")]
+    [InlineData(-5_000, "ends")]
+    [InlineData(-10_000, "waits")]
+    [InlineData(-15_000, "waits")]
+    [InlineData((uint.MaxValue - 1) * TimeSpan.TicksPerMillisecond, "waits")]
+    [InlineData(-20_000, "is refused")]
+    [InlineData(uint.MaxValue * TimeSpan.TicksPerMillisecond, "is refused")]
+    [InlineData(long.MaxValue, "is refused")]
+    [InlineData(long.MinValue, "is refused")]
+    public void A_delay_takes_the_times_that_a_task_delay_takes_and_an_infinite_one_never_ends(long ticks, string outcome) =>
+        TestHost.Run(host =>
+        {
+            var time = TimeSpan.FromTicks(ticks);
+            host.Step();
+            if (outcome == "is refused")
+            {
+                Assert.Throws<ArgumentOutOfRangeException>(() => { _ = Task.Delay(time); });
+                Assert.Throws<ArgumentOutOfRangeException>(() => { _ = MainThread.Delay(time); });
+                return;
+            }
+
+            var delay = MainThread.Delay(time);
+            host.Step(10);
+
+            Assert.Equal(outcome == "ends", delay.IsCompleted);
+        });
+
     [Fact]
     public void What_a_posted_action_posts_waits_for_the_next_frame() => TestHost.Run(host =>
     {
@@ -100,13 +179,15 @@ public sealed class EngineTests
             host.Step(TimeSpan.Zero);
             FrameTime.Scale = scale;
             var delay = MainThread.Delay(TimeSpan.FromSeconds(0.1));
+            var unscaled = MainThread.UnscaledDelay(TimeSpan.FromSeconds(0.1));
 
             host.Step(TimeSpan.FromSeconds(real));
 
             Assert.Equal(game, FrameTime.GameTime, 1e-5);
             Assert.Equal(real, FrameTime.UnscaledDelta, 1e-5);
+            Assert.Equal(real, FrameTime.UnscaledTime, 1e-5);
             Assert.Equal(steps, fixedSteps);
-            Assert.Equal(game >= 0.1, delay.IsCompleted);
+            Assert.Equal((game >= 0.1, real >= 0.1), (delay.IsCompleted, unscaled.IsCompleted));
         });
 
     [Fact]

@@ -80,22 +80,26 @@ public sealed class RoutineTests
         }
     });
 
-    [Fact]
-    public void A_repeating_call_keeps_its_beat_through_failures() => TestHost.Run(host =>
+    [Theory]
+    [InlineData(1f, false, new[] { 0.25f, 1, 2 })]
+    [InlineData(0f, false, new[] { 0.25f })]
+    [InlineData(0f, true, new[] { 0.25f, 1, 2 })]
+    public void A_repeating_call_keeps_its_beat_through_failures(float scale, bool unscaled, float[] calls) => TestHost.Run(host =>
     {
+        FrameTime.Scale = scale;
         var times = new List<float>();
-        Probe.On().Repeat(Call, delay: 0, interval: 1);
+        Probe.On().Repeat(Call, delay: 0, interval: 1, unscaled);
 
         for (int i = 0; i < 9; i++)
         {
             host.Step(TimeSpan.FromSeconds(0.25));
         }
 
-        Assert.Equal([0.25f, 1, 2], times);
+        Assert.Equal(calls, times);
 
         void Call()
         {
-            times.Add(FrameTime.GameTime);
+            times.Add(FrameTime.UnscaledTime);
             throw new InvalidOperationException();
         }
     });

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Velmar.Host;
 using static Velmar.Ixo.Rpc.MsgConnClient;
 
 namespace Velmar.Ixo.Tests;
@@ -123,11 +124,14 @@ public sealed class ConnectingTests
     });
 
     [Theory]
-    [InlineData("03", true)]
-    [InlineData("00", false)]
-    [InlineData("0303", false)]
-    public void Version_3_runs_only_after_the_server_echoes_the_handshake(string echo, bool runs) => TestHost.Run(host =>
+    [InlineData("03", true, 1f)]
+    [InlineData("03", true, 0f)]
+    [InlineData("00", false, 1f)]
+    [InlineData("0303", false, 0f)]
+    public void Version_3_runs_only_after_the_server_echoes_the_handshake(string echo, bool runs, float scale) =>
+        TestHost.Run(host =>
     {
+        FrameTime.Scale = scale;
         var session = ScriptedSession.Idle(host);
         session.Socket.Connect(new ConnectOptions { connVer = 3 });
         session.Accept();

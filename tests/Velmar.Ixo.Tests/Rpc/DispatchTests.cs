@@ -59,18 +59,21 @@ public sealed class DispatchTests
         Assert.Equal(1, root.gold);
     });
 
-    [Fact]
-    public void A_failing_listener_is_logged_and_keeps_the_message_from_the_handlers() => TestHost.Run(host =>
+    [Theory]
+    [InlineData(false, "full")]
+    [InlineData(true, "(message unreadable: NullReferenceException)")]
+    public void A_failing_listener_is_logged_and_keeps_the_message_from_the_handlers(bool treacherous, string logged) =>
+        TestHost.Run(host =>
     {
         var target = new DelegateBase();
         int handled = 0;
         target.OnMsg += _ => handled++;
-        target.Once("bag", _ => throw new InvalidOperationException("full"));
+        target.Once("bag", _ => throw (treacherous ? new TreacherousException() : new InvalidOperationException("full")));
 
         target.DoReceiveMsg(new ReceiveMsg { cmd = "bag" });
         target.DoReceiveMsg(new ReceiveMsg { cmd = "bag" });
 
-        Assert.Contains("full", Assert.Single(host.Log.Errors));
+        Assert.Contains(logged, Assert.Single(host.Log.Errors));
         Assert.Equal(1, handled);
     });
 

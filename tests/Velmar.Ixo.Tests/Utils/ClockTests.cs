@@ -34,4 +34,32 @@ public sealed class ClockTests
 
         Assert.Equal(afterTwo, timer.Now - start);
     });
+
+    [Fact]
+    public void Setting_the_device_clock_back_moves_neither_the_frame_clock_nor_the_local_clock() => TestHost.RunUnstarted(host =>
+    {
+        var device = new SettableClock(host.Clock);
+        host.Options = host.Options with { Clock = device };
+        host.Start();
+        var timer = new FrameTimer();
+        (long frameStart, long localStart) = (timer.Now, TimeUtil.LoaclTime);
+
+        device.Offset = TimeSpan.FromHours(-1);
+        host.Clock.Advance(TimeSpan.FromMilliseconds(16));
+        timer.Step();
+
+        Assert.Equal((16, 16), (timer.Now - frameStart, TimeUtil.LoaclTime - localStart));
+    });
+
+    /// <summary>The device's clock, which its user may set to any time, over a monotonic clock that nobody sets.</summary>
+    private sealed class SettableClock(TimeProvider monotonic) : TimeProvider
+    {
+        public TimeSpan Offset { get; set; }
+
+        public override long TimestampFrequency => monotonic.TimestampFrequency;
+
+        public override DateTimeOffset GetUtcNow() => monotonic.GetUtcNow() + Offset;
+
+        public override long GetTimestamp() => monotonic.GetTimestamp();
+    }
 }

@@ -1,3 +1,5 @@
+using Velmar.Host;
+
 namespace Velmar.Sdk.Tests.Bridge;
 
 public sealed class SecretTests
@@ -34,12 +36,33 @@ public sealed class SecretTests
             ("""{"quoted":"{\"sign\":\"a\\\"b\\\\\",\"n\":1}"}""", """{"quoted":"{\"sign\":\"***\",\"n\":1}"}"""),
             ("""{"design":"a","signs":"b","c":"sign"}""", """{"design":"a","signs":"b","c":"sign"}"""),
             ("""{"wxAdSecretKey":null,"sign":""} "sign":""", """{"wxAdSecretKey":null,"sign":""} "sign":"""),
+            ("""{"q":"{\u0022encryptTrellUser\u0022:\u0022a\\u0022b\\\\\u0022,\u0022n\u0022:1}"}""",
+                """{"q":"{\u0022encryptTrellUser\u0022:\u0022***\u0022,\u0022n\u0022:1}"}"""),
+            ("""\u0022{\\u0022sign\\u0022:\\u0022a\\u0022}\u0022""", """\u0022{\\u0022sign\\u0022:\\u0022***\\u0022}\u0022"""),
+            ("""{"\u0073ign":"a","q":"{\"\\u0053IGN\":\"b\"}"}""", """{"\u0073ign":"***","q":"{\"\\u0053IGN\":\"***\"}"}"""),
+            ("https://pay.example/r?token=a1&n=6&Sign=b2#top", "https://pay.example/r?token=***&n=6&Sign=***#top"),
+            ("https://pay.example/r#token=a1&n=6", "https://pay.example/r#token=***&n=6"),
+            ("""{"url":"https://p.example/r?sign=b+2\u0026token=a\u002B1"}""", """{"url":"https://p.example/r?sign=***\u0026token=***"}"""),
+            ("https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3Da1%26sign%3Db2&sign=c3",
+                "https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3D***%26sign%3D***&sign=***"),
+            ("""?signature=a&design=b "token_type":"c" sign=d""", """?signature=a&design=b "token_type":"c" sign=d"""),
         ];
         Assert.All(table, row =>
         {
             Console.Log(row.Line);
             Assert.Equal("[VSDK]: " + row.Masked, host.Log.Lines[^1]);
         });
+    });
+
+    [Fact]
+    public void The_credentials_in_an_address_stay_out_of_the_log() => TestHost.Run(host =>
+    {
+        const string Address = "https://pay.example/recharge?token=hush-1&amount=6&sign=hush-2";
+        Platform.OpenWebview(new() { url = Address });
+        Links.Open(Address);
+
+        Assert.DoesNotContain(host.Log.Lines, line => line.Contains("hush"));
+        Assert.Contains("Opening https://pay.example/recharge?token=***&amount=6&sign=***", host.Log.Lines);
     });
 
     [Fact]

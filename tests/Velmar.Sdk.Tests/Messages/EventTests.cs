@@ -111,6 +111,24 @@ public sealed class EventTests
         Assert.Equal(["OnBackBtnTap:ok", "OnPaySupplement:ok"], heard);
     });
 
+    [Fact]
+    public void A_listener_whose_failure_cannot_describe_itself_gets_an_error_line() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        Platform.OnShow(_ => throw new TreacherousException());
+        Platform.OnLogin(new() { listener = _ => throw new TreacherousException() });
+
+        native.Deliver(DeviceEvent("OnShowResponse"));
+        native.Answer("sdk-get-userId", """{"userId":"u1"}""");
+
+        Assert.Empty(host.Log.Exceptions);
+        Assert.Equal(2, host.Log.Errors.Length);
+        Assert.StartsWith(
+            "Exception invoking method: Zorquel.Testing.TreacherousException: (message unreadable: NullReferenceException)",
+            host.Log.Errors[0]);
+        Assert.Equal("EventEmitter: Error in event 'Login' listener: (message unreadable: NullReferenceException)", host.Log.Errors[1]);
+    });
+
     private static string DeviceEvent(string method, int errCode = 0) =>
         $"VelmarNative.DeviceHandler|{method}|{ScriptedNative.Text("", errCode: errCode)}";
 

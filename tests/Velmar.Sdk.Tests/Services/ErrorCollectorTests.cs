@@ -84,6 +84,20 @@ public sealed class ErrorCollectorTests
     });
 
     [Fact]
+    public void A_failure_keeps_the_credentials_of_its_text_and_its_trace_out_of_the_report() => TestHost.RunUnstarted(host =>
+    {
+        using var collector = new Collector(host);
+        Log.Exception(new TracedException(
+            "No pay at https://pay.example/r?token=hush-1&sign=hush-2", """at Pay({\u0022sign\u0022:\u0022hush-3\u0022})"""));
+
+        var stack = Assert.Single(collector.NextEntries())["ext"]!["stack"]!.AsArray().GetValues<string>();
+
+        Assert.Equal(
+            ["TracedException: No pay at https://pay.example/r?token=***&sign=***", """at Pay({\u0022sign\u0022:\u0022***\u0022})"""],
+            stack);
+    });
+
+    [Fact]
     public void A_notice_is_posted_and_sent_as_an_event_with_the_users_properties() => TestHost.RunUnstarted(host =>
     {
         using var collector = new Collector(host);
@@ -145,11 +159,13 @@ public sealed class ErrorCollectorTests
         Platform.PostAPMLog(new() { message = "unheard", data = [] });
         collector.NextBody();
 
+        // The timer keeps real time, so the long frame brings a second post, which carries the entry again.
         host.Step(TimeSpan.FromSeconds(9.9));
-        host.WaitUntil(() => Volatile.Read(ref open) == 2);
+        Assert.Equal("unheard", (string?)Assert.Single(collector.NextEntries())["ext"]!["msg"]);
+        host.WaitUntil(() => Volatile.Read(ref open) == 3);
         Assert.False(host.Log.Has("apm post err: "));
         host.Step(TimeSpan.FromSeconds(0.1));
-        host.WaitUntil(() => host.Log.Has("apm post err: ") && Volatile.Read(ref open) == 1);
+        host.WaitUntil(() => host.Log.Has("apm post err: ") && Volatile.Read(ref open) == 2);
 
         Platform.PostAPMLog(new() { message = "next", data = [] });
         host.StepFor(3);
@@ -157,8 +173,10 @@ public sealed class ErrorCollectorTests
         Assert.False(other.IsCompleted);
     });
 
-    [Fact]
-    public void Entries_are_posted_every_three_seconds_until_a_post_of_theirs_has_ended() => TestHost.RunUnstarted(host =>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Entries_are_posted_every_three_seconds_until_a_post_of_theirs_has_ended(float scale) => TestHost.RunUnstarted(host =>
     {
         // Once the server has a post, it waits to be told to cut the connection.
         using var cut = new SemaphoreSlim(0);
@@ -171,6 +189,7 @@ public sealed class ErrorCollectorTests
             });
             await next(context);
         }));
+        FrameTime.Scale = scale;
 
         Assert.Equal(["a"], PostAfter("a", seconds: 0.1));
         Notice("b");

@@ -232,6 +232,25 @@ public sealed class BundleManagerTests
     });
 
     [Fact]
+    public void A_scene_comes_from_the_bundle_that_was_asked_for_whatever_other_bundles_hold() => TestHost.Run(host =>
+    {
+        var manager = Start(host, "");
+        Packer.Pack(host.Options.PackagedAssetsPath, [Level("level1", "Forest"), Level("level2", "Desert")], "1.0", "");
+
+        string[] built = [.. new[] { "level1", "level2", "level1" }.Select(level =>
+        {
+            var loading = manager.LoadSceneAsync("scenes/" + level, "Level", false);
+            Run(host, loading);
+            return SceneObject.Find("Forest") is not null ? "Forest" : SceneObject.Find("Desert") is not null ? "Desert" : "none";
+        })];
+
+        Assert.Equal(["Forest", "Desert", "Forest"], built);
+
+        static BundleSource Level(string name, string root) => new(
+            "scenes/" + name, [], new Dictionary<string, byte[]> { ["Level.scene.json"] = Encoding.UTF8.GetBytes($$"""[{ "name": "{{root}}" }]""") });
+    });
+
+    [Fact]
     public void Browser_mode_fetches_the_manifest_and_finds_bundles_by_their_names_without_the_digest() => TestHost.Run(host =>
     {
         string digest = new('f', 32);

@@ -93,7 +93,8 @@ public sealed partial class MsgConnClient
             switch (attempt.ReadMsg())
             {
                 case null:
-                    await MainThread.Delay(HandshakePoll);
+                    // In real time, as the deadlines are: a paused game must not let the handshake time out.
+                    await MainThread.UnscaledDelay(HandshakePoll);
                     break;
                 case [HandshakeByte]:
                     return;

@@ -1,3 +1,5 @@
+using Velmar.Host;
+
 namespace Velmar.Ixo.Rpc;
 
 // Messages: from a received frame to the handlers and to the request that awaits it.
@@ -123,7 +125,7 @@ public sealed partial class MsgConnClient
         catch (Exception failure)
         {
             Logger.Error(failure);
-            ChangeToError(new CloseReason(ErrorCode.UNKNOWN, failure.Message));
+            ChangeToError(new CloseReason(ErrorCode.UNKNOWN, FailureText.Message(failure)));
         }
 
         static ReceiveMsg Skip(SendItem overtaken)

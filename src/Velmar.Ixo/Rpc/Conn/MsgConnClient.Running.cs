@@ -1,3 +1,5 @@
+using Velmar.Host;
+
 namespace Velmar.Ixo.Rpc;
 
 // A running connection: heartbeats, the silence limit and changes of network.
@@ -97,6 +99,6 @@ public sealed partial class MsgConnClient
     private void ReconnectAfter(Exception failure)
     {
         Logger.Error(failure);
-        ChangeStateOnError(new CloseReason(ErrorCode.UNKNOWN, failure.Message));
+        ChangeStateOnError(new CloseReason(ErrorCode.UNKNOWN, FailureText.Message(failure)));
     }
 }

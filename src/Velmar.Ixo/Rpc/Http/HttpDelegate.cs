@@ -135,7 +135,7 @@ public class HttpDelegate : DelegateBase
         catch (Exception failure)
         {
             Logger.Error(failure);
-            var outcome = new ReceiveMsg { code = ErrorCode.UNKNOWN, error = failure.Message };
+            var outcome = new ReceiveMsg { code = ErrorCode.UNKNOWN, error = FailureText.Message(failure) };
             Dispatch(outcome);
             return outcome;
         }

@@ -6,15 +6,12 @@ using Velmar.Host;
 
 namespace Velmar;
 
-/// <summary>
-/// Hides the values of secret JSON members. It scans the text instead of parsing it, because a log line may hold JSON
-/// that is cut off, or JSON that is itself quoted inside a JSON text.
-/// </summary>
+/// <summary>Hides the values of secret keys, in JSON members and in the queries of addresses (<see cref="SecretScan"/>).</summary>
 internal static class Secrets
 {
     private const string Placeholder = "***";
 
-    private static readonly string[] Keys = ["encryptTrellUser", "sign", "wxAdSecretKey"];
+    private static readonly string[] Keys = ["encryptTrellUser", "sign", "token", "wxAdSecretKey"];
 
     /// <summary>Masks the whole log, not only the SDK's lines: a refusal travels in a failure that anyone may log.</summary>
     [ModuleInitializer]
@@ -30,17 +27,10 @@ internal static class Secrets
     {
         StringBuilder? masked = null;
         int copied = 0;
-        int position = 0;
-        while (line.IndexOf('"', position) is >= 0 and var quote)
+        while (SecretScan.Next(line, copied, Keys) is (var start, var end))
         {
-            position = quote + 1;
-            if (KeyAtStartOf(line.AsSpan(position)) is { } key
-                && ValueAfterKey(line, position + key.Length) is var (start, end)
-                && end > start)
-            {
-                (masked ??= new StringBuilder(line.Length)).Append(line, copied, start - copied).Append(Placeholder);
-                position = copied = end;
-            }
+            (masked ??= new StringBuilder(line.Length)).Append(line, copied, start - copied).Append(Placeholder);
+            copied = end;
         }
 
         return masked?.Append(line.AsSpan(copied)).ToString() ?? line;
@@ -89,71 +79,4 @@ internal static class Secrets
     // The field behind Exception.Message, which has no setter.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_message")]
     private static extern ref string? MessageOf(Exception failure);
-
-    private static string? KeyAtStartOf(ReadOnlySpan<char> text)
-    {
-        foreach (string key in Keys)
-        {
-            if (text.StartsWith(key, StringComparison.OrdinalIgnoreCase))
-            {
-                return key;
-            }
-        }
-
-        return null;
-    }
-
-    private static (int Start, int End) ValueAfterKey(string line, int keyEnd)
-    {
-        // Each level of quoting adds backslashes to a quote: the key's closing quote shows how many belong to this level.
-        int escapes = Skip(line, keyEnd, "\\") - keyEnd;
-        string quote = new string('\\', escapes) + '"';
-        int colon = SkipBlanks(line, keyEnd + quote.Length);
-        if (!Holds(line, keyEnd, quote) || !Holds(line, colon, ":"))
-        {
-            return default;
-        }
-
-        int start = SkipBlanks(line, colon + 1);
-        if (Holds(line, start, quote))
-        {
-            return (start + quote.Length, EndOfText(line, start + quote.Length, escapes));
-        }
-
-        return Holds(line, start, "null")
-            ? default
-            : (start, line.IndexOfAny([',', '}'], start) is >= 0 and var delimiter ? delimiter : line.Length);
-    }
-
-    private static int EndOfText(string line, int start, int escapes)
-    {
-        int backslashes = 0;
-        for (int i = start; i < line.Length; i++)
-        {
-            // An escaped backslash of the value's own takes 2 * (escapes + 1) characters, and an escaped quote half of that.
-            if (line[i] == '"' && backslashes % (2 * (escapes + 1)) == escapes)
-            {
-                return i - escapes;
-            }
-
-            backslashes = line[i] == '\\' ? backslashes + 1 : 0;
-        }
-
-        return line.Length;
-    }
-
-    private static int SkipBlanks(string line, int position) => Skip(line, position, " \t\r\n");
-
-    private static int Skip(string line, int position, string characters)
-    {
-        while (position < line.Length && characters.Contains(line[position]))
-        {
-            position++;
-        }
-
-        return position;
-    }
-
-    private static bool Holds(string line, int position, string text) =>
-        position < line.Length && line.AsSpan(position).StartsWith(text);
 }

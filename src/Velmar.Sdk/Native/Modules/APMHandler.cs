@@ -73,13 +73,13 @@ public sealed class APMHandler : Component
     {
         if (e.ExceptionObject is Exception failure)
         {
-            WaitForLastPost(handleError(Secrets.Mask(failure.Message), failure.StackTrace));
+            WaitForLastPost(handleError(FailureText.Message(failure), FailureText.Trace(failure)));
         }
     }
 
     // The runtime ends the process when the notification returns. The main thread, unless it is the one that failed, runs
-    // until then and can still post the entry: at once, since the timer's next call never comes while game time stands
-    // still, unless a post has taken the entry since it was recorded. A second post would report the failure twice.
+    // until then and can still post the entry: at once, since the timer's next call may be seconds away, unless a post has
+    // taken the entry since it was recorded. A second post would report the failure twice.
     private void WaitForLastPost(int snapshotsBefore)
     {
         MainThread.Post(() =>
@@ -113,8 +113,9 @@ public sealed class APMHandler : Component
     // These three return how many posts had taken their entries when this one was recorded.
     private int handleError(string? errMsg, string? stackTrace)
     {
-        string message = Cut(errMsg);
-        return AddOnErrorLog(message, [message, .. Cut(stackTrace).Split('\n')]);
+        // Lines of the log come masked, but a failure that nobody handled comes from the runtime as it is.
+        string message = Cut(Secrets.Mask(errMsg ?? ""));
+        return AddOnErrorLog(message, [message, .. Cut(Secrets.Mask(stackTrace ?? "")).Split('\n')]);
     }
 
     private int AddOnErrorLog(string errMsg, List<string> stack) =>
@@ -158,7 +159,8 @@ public sealed class APMHandler : Component
     private void RestartTimer()
     {
         _timer?.Stop();
-        _timer = Repeat(() => CheckLogListAndPost().Forget(), delay: 0, PostInterval);
+        // In real time, so that a paused game still sends what it gathers.
+        _timer = Repeat(() => CheckLogListAndPost().Forget(), delay: 0, PostInterval, unscaled: true);
     }
 
     // Entries stay pending until their post has ended, so a post that hangs is overtaken by one that carries them again.
@@ -185,7 +187,7 @@ public sealed class APMHandler : Component
         catch (Exception failure)
         {
             // Not an exception line, which would be recorded and posted in its turn.
-            Log.Info("apm post err: " + failure);
+            Log.Info("apm post err: " + FailureText.Full(failure));
         }
 
         var posted = snapshot.ToHashSet();

@@ -39,7 +39,7 @@ public static class EventEmitter<T>
             }
             catch (Exception failure)
             {
-                Log.Error($"EventEmitter: Error in event '{eventName}' listener: {failure.Message}");
+                Log.Error($"EventEmitter: Error in event '{eventName}' listener: {FailureText.Message(failure)}");
             }
         }
     }

@@ -7,5 +7,5 @@ public sealed class ABLoadSceneOperation(string assetbundleName, string sceneNam
     private readonly string m_SceneName = sceneName;
     private readonly bool m_IsAdditive = isAdditive;
 
-    private protected override Loading<SceneTemplate> Request(Bundle bundle) => Scene.LoadAsync(m_SceneName, m_IsAdditive);
+    private protected override Loading<SceneTemplate> Request(Bundle bundle) => Scene.LoadAsync(bundle, m_SceneName, m_IsAdditive);
 }
