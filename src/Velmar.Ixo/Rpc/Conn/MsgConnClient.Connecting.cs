@@ -1,3 +1,5 @@
+using Velmar.Host;
+
 namespace Velmar.Ixo.Rpc;
 
 // A phase of connecting or reconnecting: when attempts start, and when to give up. Its times are on the frame clock.
@@ -50,7 +52,7 @@ public sealed partial class MsgConnClient
                 sm.ChangeState(State.Running);
                 return;
             case { e: var failure }:
-                Logger.Error(failure.Message);
+                Logger.Error($"Cannot connect to {LoggedAddress.Of(ePreconnect.url)}: {failure.Message}");
                 nextTryConnectTime = AtOnce;
                 innerConnTask = null;
                 break;
