@@ -1,3 +1,4 @@
+using System.Text;
 using Velmar.Host;
 using Zorquel.Sandbox;
 using Zorquel.Sandbox.Server.Cdn;
@@ -98,8 +99,10 @@ public sealed class StartUpTests
             AssertStartFailedShown(launch);
         });
 
-    [Fact]
-    public void A_game_that_fails_in_its_start_is_reported_on_the_launch_screen() => TestHost.RunUnstarted(host =>
+    [Theory]
+    [InlineData(nameof(FailingRoot))]
+    [InlineData(nameof(FailingFirstFrame))]
+    public void A_game_that_fails_in_its_start_is_reported_on_the_launch_screen(string root) => TestHost.RunUnstarted(host =>
     {
         using var deployment = new Deployment();
         deployment.Publish(new BundleSource(
@@ -107,7 +110,8 @@ public sealed class StartUpTests
             [],
             new Dictionary<string, byte[]>
             {
-                [Launch.RootTemplatePath] = """{ "name": "xRoot", "components": { "Zorquel.Desktop.Tests.Launcher.FailingRoot": {} } }"""u8.ToArray(),
+                [Launch.RootTemplatePath] = Encoding.UTF8.GetBytes(
+                    $$"""{ "name": "xRoot", "components": { "Zorquel.Desktop.Tests.Launcher.{{root}}": {} } }"""),
             }));
         var launch = new ScriptedDevice(host).StartLauncher(deployment);
 
@@ -181,8 +185,14 @@ public sealed class StartUpTests
         new(bundle, [], new Dictionary<string, byte[]> { [path] = [1, 2, 3] });
 }
 
-/// <summary>A game root whose code throws as it starts.</summary>
+/// <summary>A game root whose code throws as it is created.</summary>
 internal sealed class FailingRoot : Component
 {
     protected override void OnCreate() => throw new InvalidOperationException("The game's code broke");
+}
+
+/// <summary>A game root whose code throws in its first frame.</summary>
+internal sealed class FailingFirstFrame : Component
+{
+    protected override void OnFirstFrame() => throw new InvalidOperationException("The game's code broke");
 }
