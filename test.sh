@@ -5,7 +5,7 @@ cd "$(dirname "$0")"
 source scripts/packages.sh
 
 require_dotnet
-install_missing "${WINDOW_PACKAGES[@]}" "${VIRTUAL_SCREEN_PACKAGES[@]}" "${WINDOW_MANAGER_PACKAGES[@]}"
+install_missing "${WINDOW_PACKAGES[@]}" "${VIRTUAL_SCREEN_PACKAGES[@]}" "${WINDOW_MANAGER_PACKAGES[@]}" "${SOUND_SERVER_PACKAGES[@]}"
 
 dotnet build Zorquel.slnx --configuration Release --disable-build-servers
 dotnet format Zorquel.slnx --verify-no-changes --no-restore

@@ -3,6 +3,8 @@
 WINDOW_PACKAGES=(libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxcursor1 libxi6 libxinerama1 libxrandr2)
 VIRTUAL_SCREEN_PACKAGES=(xvfb)
 WINDOW_MANAGER_PACKAGES=(openbox)
+# The tests play into a sound server of their own, and stop it under the program.
+SOUND_SERVER_PACKAGES=(pulseaudio pulseaudio-utils)
 
 require_dotnet() {
   if ! command -v dotnet >/dev/null; then

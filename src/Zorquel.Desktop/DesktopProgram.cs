@@ -36,7 +36,7 @@ public static class DesktopProgram
         }
 
         RaylibLog.Install();
-        using var window = new DesktopWindow(options.ScreenSize, native);
+        using var window = new DesktopWindow(options.ScreenSize, native, display.Hints);
         options = options with { Browser = SystemBrowser.Open, NativeLayer = native, Window = window };
 
         // Opening the window takes half of the start and must happen on this thread, so another one runs the engine meanwhile.

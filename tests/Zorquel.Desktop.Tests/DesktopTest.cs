@@ -16,18 +16,26 @@ public abstract class DesktopTest(VirtualScreen? screen = null) : IDisposable
         Assert.DoesNotContain(lines, line => line.Contains(" EXCEPTION ") || line.Contains(".scene.json"));
     }
 
+    protected VirtualScreen Screen => _screen;
+
     /// <summary>The program as it ships.</summary>
-    protected RunningProgram Start(string size = "450x800", int notch = 0) => Start(size, notch, hook: null);
+    protected RunningProgram Start(string size = "450x800", int notch = 0, params (string Name, string? Value)[] environment) =>
+        Start(size, notch, hook: null, environment: environment);
 
     /// <summary>The same program, with the shapes of the test scene in place of its art.</summary>
     protected RunningProgram StartTestScene(string size, int notch = 0, bool stuck = false) =>
         Start(size, notch, Path.Combine(AppContext.BaseDirectory, "Zorquel.Desktop.TestScene.dll"), stuck);
 
-    private RunningProgram Start(string size, int notch, string? hook, bool stuck = false) => _program = new RunningProgram(
-        Program,
-        _screen,
-        ("ZORQUEL_SCREEN", size),
-        ("ZORQUEL_NOTCH", $"{notch}"),
-        ("DOTNET_STARTUP_HOOKS", hook),
-        ("TEST_SCENE_STUCK", stuck ? "1" : null));
+    private RunningProgram Start(
+        string size, int notch, string? hook, bool stuck = false, params (string Name, string? Value)[] environment) =>
+        _program = new RunningProgram(
+            Program,
+            _screen,
+            [
+                ("ZORQUEL_SCREEN", size),
+                ("ZORQUEL_NOTCH", $"{notch}"),
+                ("DOTNET_STARTUP_HOOKS", hook),
+                ("TEST_SCENE_STUCK", stuck ? "1" : null),
+                .. environment,
+            ]);
 }

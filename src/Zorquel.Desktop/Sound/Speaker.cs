@@ -9,6 +9,8 @@ internal sealed class Speaker : IDisposable
     // About a fifth of a second, twice over: enough to play through a slow frame.
     private const int BufferSamples = 8192;
 
+    private static readonly TimeSpan CloseDeadline = TimeSpan.FromSeconds(0.5);
+
     private readonly Dictionary<AudioSource, Voice> _voices = [];
     private Task<bool>? _opening;
 
@@ -31,7 +33,18 @@ internal sealed class Speaker : IDisposable
         }
     }
 
+    /// <summary>Returns within half a second, whatever has become of the sound server.</summary>
     public void Dispose()
+    {
+        // Once its server has gone, the sound library waits for it for ever as it closes. This is the end of the process,
+        // which takes the library's threads along, so nothing is lost by leaving that behind.
+        if (!Task.Run(Close).Wait(CloseDeadline))
+        {
+            Log.Warning("The sound device did not close, and is left to the end of the program.");
+        }
+    }
+
+    private void Close()
     {
         foreach (var source in _voices.Keys)
         {

@@ -6,16 +6,18 @@ namespace Zorquel.Desktop;
 /// <summary>
 /// The device, played by a native window: its size is the screen's, the mouse is the finger, and it paces the frames.
 /// </summary>
-internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeLayer native) : IWindow, IDisposable
+internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeLayer native, WindowManagerHints? hints)
+    : IWindow, IDisposable
 {
     private const int FramesPerSecond = 60;
 
-    private readonly WindowSize _size = new(size);
+    private readonly WindowSize _size = new(size, hints);
     private readonly Finger _finger = new();
     private readonly Speaker _speaker = new();
     private Painter? _painter;
     private bool _isFocused;
     private bool _hasLostFocus;
+    private double _frameEnd;
 
     /// <summary>Leaves the engine alone, which may be running on another thread.</summary>
     public void Open()
@@ -24,6 +26,7 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size.Width, size.Height, "Zorquel");
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Set();
 
         // A window manager that gets to see an oversized window crops or maximises it.
         _size.FitMonitor();
@@ -57,6 +60,7 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
         ReadFocus();
     }
 
+    /// <summary>A minimised window is not drawn: it still takes its events, plays its sound and keeps the frames' pace.</summary>
     public void Draw()
     {
         if (_painter is null)
@@ -64,12 +68,21 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
             return;
         }
 
-        _size.FollowDisplay();
-        Raylib.BeginDrawing();
-        _painter.PaintStage();
-        Notch.Draw();
-        _finger.Watch();
-        Raylib.EndDrawing();
+        if (Raylib.IsWindowMinimized())
+        {
+            Idle();
+        }
+        else
+        {
+            _size.FollowDisplay();
+            Raylib.BeginDrawing();
+            _painter.PaintStage();
+            Notch.Draw();
+            _finger.Watch();
+            Raylib.EndDrawing();
+        }
+
+        _frameEnd = Raylib.GetTime();
         _speaker.Update();
     }
 
@@ -78,6 +91,18 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
         _speaker.Dispose();
         _painter?.Dispose();
         Raylib.CloseWindow();
+    }
+
+    // What drawing would have done but the picture: the events, and the wait that paces the frames.
+    private void Idle()
+    {
+        _finger.Watch();
+        Raylib.PollInputEvents();
+        double rest = _frameEnd + (1.0 / FramesPerSecond) - Raylib.GetTime();
+        if (rest > 0)
+        {
+            Raylib.WaitTime(rest);
+        }
     }
 
     // The focus that the window gets as it opens is not a return.

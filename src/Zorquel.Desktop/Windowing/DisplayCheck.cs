@@ -18,6 +18,9 @@ internal sealed partial class DisplayCheck : IDisposable
     /// <summary>What is wrong, for the person who started the program; null when nothing is.</summary>
     public string? Problem { get; }
 
+    /// <summary>What the window manager tells through the kept connection; null where there is no X11.</summary>
+    public WindowManagerHints? Hints => _connection != 0 && Problem is null ? new WindowManagerHints(_connection) : null;
+
     public void Dispose()
     {
         if (_connection != 0)

@@ -7,7 +7,7 @@ namespace Zorquel.Desktop;
 /// <summary>
 /// Keeps the window and the engine's display at one size, whichever of the two changes. The window has the last word.
 /// </summary>
-internal sealed class WindowSize(Size start)
+internal sealed class WindowSize(Size start, WindowManagerHints? hints)
 {
     // A window manager takes its time over a request, and may refuse it.
     private const int FramesToObey = 30;
@@ -19,7 +19,7 @@ internal sealed class WindowSize(Size start)
     /// <summary>Leaves the engine alone: the display learns of a smaller window as of any other change.</summary>
     public void FitMonitor()
     {
-        if (MonitorRoom.AroundWindow().Fit(_display) != _display)
+        if (MonitorRoom.AroundWindow(hints).Fit(_display) != _display)
         {
             Request(_display);
         }
@@ -89,7 +89,7 @@ internal sealed class WindowSize(Size start)
 
     private void Request(Size wanted)
     {
-        var room = MonitorRoom.AroundWindow();
+        var room = MonitorRoom.AroundWindow(hints);
         var fitted = room.Fit(wanted);
         var (x, y) = fitted == wanted ? room.Nearest(Raylib.GetWindowPosition(), fitted) : room.Centre(fitted);
         Raylib.SetWindowSize(fitted.Width, fitted.Height);

@@ -12,9 +12,13 @@ public sealed partial class Launch
     public static string MetaDataBundleName = "metadata";
     public static string MetaDataBundlePath = "Assets/BuildData/MetaData";
 
+    // Set by a failure of the code's loading: the root object comes all the same, but no game code runs in it.
+    private bool m_codeFailed;
+
     /// <summary>Every failure is logged and ends only this step.</summary>
-    private static IEnumerator LoadDlls()
+    private IEnumerator LoadDlls()
     {
+        m_codeFailed = true;
         var operation = ABManager.Active.LoadBundleAsync(MetaDataBundleName);
         yield return operation;
         if (TakeCodeBundle(operation) is not { } metadata)
@@ -41,6 +45,10 @@ public sealed partial class Launch
         else if (!TryLoadModule(module.Bytes))
         {
             Log.Error("Assembly dll error, invalid assembly");
+        }
+        else
+        {
+            m_codeFailed = false;
         }
     }
 

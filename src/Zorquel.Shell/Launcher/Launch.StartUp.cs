@@ -10,6 +10,9 @@ public sealed partial class Launch
 
     private const float InitRetrySeconds = 1;
 
+    // What the screen says when the game's code cannot take over.
+    private const string StartFailed = "游戏启动失败";
+
     private static bool bfirstLoad = true;
 
     private bool m_sdk_init;
@@ -49,18 +52,41 @@ public sealed partial class Launch
 
     private static IEnumerator preloadDeps() => ABManager.Active.Preload(["Materials", "UI/Font"], keep: true);
 
-    private static IEnumerator LoadXRoot()
+    /// <summary>The game starts as its root object stands, and takes over in the root's first frame, unless it fails.</summary>
+    private IEnumerator LoadXRoot()
     {
         var operation = ABManager.Active.LoadAssetAsync("Prefabs/xRoot", RootTemplatePath, typeof(Template));
         yield return operation;
 
-        if (operation.GetAsset<Template>() is { } template)
-        {
-            template.Instantiate().Name = "xRoot";
-        }
-        else
+        if (operation.GetAsset<Template>() is not { } template)
         {
             Log.Error("load asset error : " + RootTemplatePath);
+            SetProgressText(StartFailed, noProgress: true);
+            yield break;
+        }
+
+        // The engine logs a failure of the game's start and goes on, so the log is where the launcher learns of it.
+        bool failed = false;
+        LogCallback watch = (_, _, kind) => failed |= kind == LogKind.Exception && MainThread.IsCurrent;
+        Log.LineWritten += watch;
+        try
+        {
+            template.Instantiate().Name = "xRoot";
+            yield return null;
+        }
+        finally
+        {
+            Log.LineWritten -= watch;
+        }
+
+        if (failed)
+        {
+            Log.Error("The game failed in its start");
+        }
+
+        if (failed || m_codeFailed)
+        {
+            SetProgressText(StartFailed, noProgress: true);
         }
     }
 

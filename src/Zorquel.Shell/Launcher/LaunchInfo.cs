@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Velmar.Host;
+
 /// <summary>One launch configuration. The fields' names are its keys on the wire.</summary>
 public sealed class LaunchInfo
 {
@@ -17,6 +20,21 @@ public sealed class LaunchInfo
 
     public bool show_server_msg;
 
+    private static readonly JsonSerializerOptions Compact = new() { IncludeFields = true };
+
+    /// <summary>The record as compact JSON, every field written, with the secrets in its addresses hidden.</summary>
+    public override string ToString() => JsonSerializer.Serialize(
+        new LaunchInfo
+        {
+            res_ver = res_ver,
+            app_ver = app_ver,
+            game_url = Shown(game_url),
+            app_url = Shown(app_url),
+            cdn_url = Shown(cdn_url),
+            show_server_msg = show_server_msg,
+        },
+        Compact);
+
     /// <summary>What the build itself would choose: a new record on every call.</summary>
     public static LaunchInfo Default() => new()
     {
@@ -27,6 +45,8 @@ public sealed class LaunchInfo
         cdn_url = RuntimeEnv.APP_CDN_DIR.Length == 0 ? RuntimeEnv.APP_CDN : $"{RuntimeEnv.APP_CDN}/{RuntimeEnv.APP_CDN_DIR}",
         show_server_msg = RuntimeEnv.GAME_SERVER_DEBUG,
     };
+
+    private static string? Shown(string? address) => address is null ? null : LoggedAddress.Of(address);
 }
 
 /// <summary>The game server's configurations: for players, for testers and for a store's reviewers.</summary>

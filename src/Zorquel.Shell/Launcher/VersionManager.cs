@@ -15,10 +15,16 @@ public sealed class VersionManager
     private const int Audit = 2;
 
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(1000);
+    private static readonly string[] RecordKeys = ["release", "debug", "audit"];
+    private static readonly string[] InfoKeys = [.. typeof(LaunchInfo).GetFields().Where(field => !field.IsStatic).Select(field => field.Name)];
 
     private readonly HttpDelegate http = new(standalone: false);
     private int is_debug = Unknown;
     private DynamicData? dynamicData;
+
+    // What the configuration's keys told, for the one line that says what in it this build cannot use.
+    private List<string> unknownKeys = [];
+    private bool[] recordGiven = new bool[RecordKeys.Length];
 
     /// <summary>
     /// Asks the server and the SDK at once, and ends when both have answered. The server is asked until it does.
@@ -34,6 +40,8 @@ public sealed class VersionManager
         {
             yield return null;
         }
+
+        ReportMismatch();
     }
 
     /// <summary>The chosen configuration, with every text set; null until <see cref="Start"/> has ended.</summary>
@@ -45,7 +53,7 @@ public sealed class VersionManager
         _ => null,
     };
 
-    private static DynamicData ReadConfiguration(object? data)
+    private DynamicData ReadConfiguration(object? data)
     {
         var read = new DynamicData();
         if (data is TavValue tree)
@@ -55,12 +63,61 @@ public sealed class VersionManager
             {
                 read.release = TavUtils.T2O<LaunchInfo>(tree, false);
             }
+
+            NoteKeys(tree, read);
         }
 
         read.release = modifyLaunchInfo(read.release, null);
         read.debug = modifyLaunchInfo(read.debug, read.release);
         read.audit = modifyLaunchInfo(read.audit, read.release);
         return read;
+    }
+
+    // Keys are matched as they are spelt, so a misspelt one is silently left out; this finds them.
+    private void NoteKeys(TavValue tree, DynamicData read)
+    {
+        unknownKeys = [];
+        recordGiven = [read.release is not null, read.debug is not null, read.audit is not null];
+        if (tree is not TavDocument top)
+        {
+            return;
+        }
+
+        bool flat = !top.Contains("release") && !top.Contains("debug");
+        foreach (var element in top)
+        {
+            if (RecordKeys.Contains(element.name))
+            {
+                var inner = element.value as TavDocument ?? [];
+                unknownKeys.AddRange(inner.Where(key => !InfoKeys.Contains(key.name)).Select(key => $"{element.name}.{key.name}"));
+            }
+            else if (!flat || !InfoKeys.Contains(element.name))
+            {
+                unknownKeys.Add(element.name);
+            }
+        }
+
+        // A flat configuration whose keys are all unknown is no record at all.
+        recordGiven[Release] &= !flat || top.Any(element => InfoKeys.Contains(element.name));
+    }
+
+    private void ReportMismatch()
+    {
+        List<string> problems = [];
+        if (unknownKeys.Count > 0)
+        {
+            problems.Add("has keys that this build does not know: " + string.Join(", ", unknownKeys));
+        }
+
+        if (!recordGiven[is_debug] && !recordGiven[Release])
+        {
+            problems.Add($"has no record for this build ({RecordKeys[is_debug]}), which runs with the built-in one");
+        }
+
+        if (problems.Count > 0)
+        {
+            Log.Warning("The launch configuration " + string.Join(", and ", problems));
+        }
     }
 
     /// <summary>Fills the record's empty texts from the default. Without a record, the default itself stands in.</summary>

@@ -143,7 +143,7 @@ public sealed class ConnectingTests
         session.Pass(30);
 
         Assert.Equal(runs, session.Socket.Connected);
-        Assert.Equal(runs ? [] : ["handshake error"], host.Log.Errors);
+        Assert.Equal(runs ? [] : ["handshake error"], host.Log.Errors.Select(line => line[(line.LastIndexOf(": ", StringComparison.Ordinal) + 2)..]));
     });
 
     [Fact]

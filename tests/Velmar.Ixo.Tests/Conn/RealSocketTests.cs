@@ -59,6 +59,25 @@ public sealed class RealSocketTests
         });
 
     [Fact]
+    public void A_refused_attempt_names_its_address_without_the_password_or_the_token() => TestHost.Run(host =>
+    {
+        var server = LoopbackServer.Start(new GameServer().MapRoutes);
+        int port = server.Port;
+        server.Dispose();
+        RealNetwork.SuspendDeadlines();
+        var socket = new MsgConnDelegate(standalone: true);
+
+        socket.Connect(new ConnectOptions { url = $"ws://player:hunter2@127.0.0.1:{port}/agent", token = "role-secret" });
+        host.StepUntil(() => host.Log.Errors.Any());
+
+        string line = host.Log.Errors.First();
+        Assert.StartsWith($"Cannot connect to ws://player:***@127.0.0.1:{port}/agent?p=***&e=***: ", line);
+        Assert.DoesNotContain("hunter2", line);
+        Assert.DoesNotContain("role-secret", line);
+        socket.Close();
+    });
+
+    [Fact]
     public void A_stopped_server_ends_the_session_at_the_deadline() => TestHost.Run(host =>
     {
         var server = LoopbackServer.Start(new GameServer().MapRoutes);

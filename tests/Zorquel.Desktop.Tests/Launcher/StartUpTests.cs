@@ -1,3 +1,4 @@
+using System.Text;
 using Velmar.Host;
 using Zorquel.Sandbox;
 using Zorquel.Sandbox.Server.Cdn;
@@ -86,15 +87,39 @@ public sealed class StartUpTests
             using var deployment = new Deployment();
             Break(deployment, breakage);
             var device = new ScriptedDevice(host);
-            device.StartLauncher(deployment);
+            var launch = device.StartLauncher(deployment);
 
             device.RunToHandOver();
+            host.Step(2);
 
             Assert.Contains(line, host.Log.Errors);
             Assert.Equal(breakage != Breakage.NoRoot, SceneObject.Find("xRoot") is not null);
             Assert.False(host.Log.Has("Record: GameInit"));
             Assert.Empty(host.Log.Exceptions);
+            AssertStartFailedShown(launch);
         });
+
+    [Theory]
+    [InlineData(nameof(FailingRoot))]
+    [InlineData(nameof(FailingFirstFrame))]
+    public void A_game_that_fails_in_its_start_is_reported_on_the_launch_screen(string root) => TestHost.RunUnstarted(host =>
+    {
+        using var deployment = new Deployment();
+        deployment.Publish(new BundleSource(
+            "Prefabs/xRoot",
+            [],
+            new Dictionary<string, byte[]>
+            {
+                [Launch.RootTemplatePath] = Encoding.UTF8.GetBytes(
+                    $$"""{ "name": "xRoot", "components": { "Zorquel.Desktop.Tests.Launcher.{{root}}": {} } }"""),
+            }));
+        var launch = new ScriptedDevice(host).StartLauncher(deployment);
+
+        host.StepUntil(() => host.Log.Has("The game failed in its start"));
+
+        Assert.Contains(host.Log.Exceptions, line => line.Contains("The game's code broke"));
+        AssertStartFailedShown(launch);
+    });
 
     [Fact]
     public void A_damaged_metadata_image_is_reported_and_the_code_still_loads() => TestHost.RunUnstarted(host =>
@@ -139,6 +164,9 @@ public sealed class StartUpTests
             Assert.Empty(host.Log.Errors.Concat(host.Log.Exceptions));
         });
 
+    private static void AssertStartFailedShown(Launch launch) =>
+        Assert.Equal(("游戏启动失败", false), (launch.desc.Text, launch.progress.SceneObject.Active));
+
     private static void Break(Deployment deployment, Breakage breakage)
     {
         Action action = breakage switch
@@ -155,4 +183,16 @@ public sealed class StartUpTests
 
     private static BundleSource OneFile(string bundle, string path) =>
         new(bundle, [], new Dictionary<string, byte[]> { [path] = [1, 2, 3] });
+}
+
+/// <summary>A game root whose code throws as it is created.</summary>
+internal sealed class FailingRoot : Component
+{
+    protected override void OnCreate() => throw new InvalidOperationException("The game's code broke");
+}
+
+/// <summary>A game root whose code throws in its first frame.</summary>
+internal sealed class FailingFirstFrame : Component
+{
+    protected override void OnFirstFrame() => throw new InvalidOperationException("The game's code broke");
 }

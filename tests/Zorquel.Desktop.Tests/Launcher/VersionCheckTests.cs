@@ -37,6 +37,43 @@ public sealed class VersionCheckTests
             Assert.Equal(("2.0.0", RuntimeEnv.APP_SERVER), (info.app_ver, info.game_url));
         });
 
+    private const string Unknown = "The launch configuration has keys that this build does not know: ";
+    private const string NoRecord = "The launch configuration has no record for this build (release), which runs with the built-in one";
+
+    [Theory]
+    [InlineData(ThreeRecords, "[0,0]", null)]
+    [InlineData("""{ "res_ver": "4", "cdn_url": "flat" }""", "[0,0]", null)]
+    [InlineData("""{ "debug": { "res_ver": "5" } }""", "[1,0]", null)]
+    [InlineData("""{ "relase": { "res_ver": "3" } }""", "[0,0]", Unknown + "relase, and has no record for this build (release), which runs with the built-in one")]
+    [InlineData("""{ "release": { "res_ver": "3", "cdn_ur": "x" }, "debug": {}, "Audit": {} }""", "[0,0]", Unknown + "release.cdn_ur, Audit")]
+    [InlineData("""{ "res_ver": "4", "cdn_ur": "flat" }""", "[0,0]", Unknown + "cdn_ur")]
+    [InlineData("""{ "debug": { "res_ver": "5" } }""", "[0,0]", NoRecord)]
+    [InlineData("""{ "audit": { "res_ver": "6" } }""", "[0,1]", null)]
+    [InlineData("null", "[0,0]", NoRecord)]
+    public void Keys_that_the_build_does_not_know_and_a_missing_record_are_named_in_one_line(
+        string json, string switches, string? line) =>
+        TestHost.RunUnstarted(host =>
+        {
+            Check(host, switches, request => request.Answer(new TavDocument { ["data"] = TavUtils.J2T(json) }));
+
+            Assert.Equal(line is null ? [] : [line], host.Log.Warnings.Where(warning => warning.StartsWith("The launch configuration")));
+        });
+
+    [Fact]
+    public void The_chosen_configuration_is_logged_with_its_values_and_without_its_secrets() => TestHost.RunUnstarted(host =>
+    {
+        using var deployment = new Deployment();
+        deployment.Configure("""{ "res_ver": "0", "app_url": "https://store.example/z?ref=ad-7", "cdn_url": "https://cdn:pw@cdn.example/a" }""");
+        new ScriptedDevice(host).StartLauncher(deployment);
+
+        host.StepUntil(() => host.Log.Has("launchInfo: "));
+
+        Assert.Contains(
+            "launchInfo: {\"res_ver\":\"0\",\"app_ver\":\"2.0.0\",\"game_url\":\"" + RuntimeEnv.APP_SERVER + "\","
+                + "\"app_url\":\"https://store.example/z?ref=***\",\"cdn_url\":\"https://cdn:***@cdn.example/a\",\"show_server_msg\":false}",
+            host.Log.Lines);
+    });
+
     [Fact]
     public void Refused_and_unreadable_answers_are_asked_for_again_each_second_and_no_body_means_the_default() =>
         TestHost.RunUnstarted(host =>
@@ -60,7 +97,8 @@ public sealed class VersionCheckTests
             Assert.Collection(
                 host.Log.Warnings,
                 line => Assert.EndsWith("/login/getdynamicconfig failed: HTTP 500 Internal Server Error", line),
-                line => Assert.StartsWith("dynamic config is unreadable : ", line));
+                line => Assert.StartsWith("dynamic config is unreadable : ", line),
+                line => Assert.Equal(NoRecord, line));
             Assert.Equal("0", info.res_ver);
         });
 
@@ -79,7 +117,7 @@ public sealed class VersionCheckTests
             deployment.Configure($$"""{ "app_ver": "{{configured}}" }""");
             var launch = new ScriptedDevice(host).StartLauncher(deployment);
 
-            host.StepUntil(() => host.Log.Has("launchInfo: LaunchInfo"));
+            host.StepUntil(() => host.Log.Has("launchInfo: "));
             host.Step(10);
 
             Assert.Equal(stops, launch.oldAppTip.IsActiveInHierarchy);

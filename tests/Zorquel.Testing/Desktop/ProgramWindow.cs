@@ -11,6 +11,7 @@ public sealed class ProgramWindow
 {
     private const int LeftButton = 1;
     private const string Ping = "_NET_WM_PING";
+    private const int IconicState = 3;
 
     private readonly RunningProgram _program;
     private readonly nint _connection;
@@ -30,6 +31,50 @@ public sealed class ProgramWindow
 
     /// <summary>Its place on the screen, with its title bar and borders.</summary>
     public Rectangle Frame => BoundsOf(_frame);
+
+    /// <summary>The width of the window manager's frame on each side, as it tells the program.</summary>
+    public (int Left, int Right, int Top, int Bottom) FrameExtents =>
+        X11.ReadLongs(_connection, _window, "_NET_FRAME_EXTENTS") is [var left, var right, var top, var bottom]
+            ? ((int)left, (int)right, (int)top, (int)bottom)
+            : throw new InvalidOperationException("The window manager tells no frame.");
+
+    /// <summary>The pictures that the program has given the window manager for its icon, in the order given.</summary>
+    public Screenshot[] Icons
+    {
+        get
+        {
+            long[] icons = X11.ReadLongs(_connection, _window, "_NET_WM_ICON") ?? [];
+            var found = new List<Screenshot>();
+            for (int at = 0; at + 2 <= icons.Length; at += 2 + (int)(icons[at] * icons[at + 1]))
+            {
+                var size = new Size((int)icons[at], (int)icons[at + 1]);
+                found.Add(new Screenshot(size, [.. icons.AsSpan(at + 2, size.Width * size.Height).ToArray().Select(pixel => (int)pixel)]));
+            }
+
+            return [.. found];
+        }
+    }
+
+    /// <summary>Whether the window manager shows it only as an icon.</summary>
+    public bool IsMinimised => X11.ReadLongs(_connection, _window, "WM_STATE") is [IconicState, ..];
+
+    /// <summary>Asks the window manager to minimise it, and waits until it has and the program has run a frame since.</summary>
+    public void Minimise()
+    {
+        X11.XIconifyWindow(_connection, _window, screen: 0);
+        X11.XFlush(_connection);
+        _program.WaitUntil(() => IsMinimised, "the minimised window");
+        WaitFrames();
+    }
+
+    /// <summary>Shows it again after <see cref="Minimise"/>, and waits for a frame.</summary>
+    public void Restore()
+    {
+        X11.XMapRaised(_connection, _window);
+        X11.XFlush(_connection);
+        _program.WaitUntil(() => !IsMinimised, "the restored window");
+        WaitFrames();
+    }
 
     /// <summary>
     /// Waits until the program has looked at its events that many times, which it does after each frame, or has ended.

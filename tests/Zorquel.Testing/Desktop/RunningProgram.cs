@@ -56,6 +56,16 @@ public sealed class RunningProgram : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The processor time that all its threads have taken so far.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>Everything that it has printed so far.</summary>
     public string[] Lines => [.. LinesFrom(0).Select(line => line.Text)];
 

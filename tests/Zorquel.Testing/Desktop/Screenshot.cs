@@ -9,6 +9,9 @@ public sealed class Screenshot(Size size, int[] pixels)
 
     public int this[int x, int y] => pixels[(y * size.Width) + x] & 0xFFFFFF;
 
+    /// <summary>From 0, clear, to 255, opaque; only a picture that has an alpha channel tells it.</summary>
+    public int AlphaAt(int x, int y) => (int)((uint)pixels[(y * size.Width) + x] >> 24);
+
     /// <summary>The area's colours, row by row.</summary>
     public int[] Cut(Rectangle area) =>
         [.. Enumerable.Range(area.Y, area.Height).SelectMany(y => Enumerable.Range(area.X, area.Width).Select(x => this[x, y]))];

@@ -70,6 +70,37 @@ public sealed class VirtualScreen : IDisposable
         }
     }
 
+    /// <summary>The part of the screen that the window manager leaves to windows, as it publishes it.</summary>
+    public Rectangle WorkArea => X11.ReadLongs(Connection, X11.XDefaultRootWindow(Connection), "_NET_WORKAREA") is [var x, var y, var width, var height, ..]
+        ? new Rectangle((int)x, (int)y, (int)width, (int)height)
+        : throw new InvalidOperationException("No window manager publishes a work area.");
+
+    /// <summary>Puts a desktop's bar along the bottom, and waits until the window manager has taken it from the work area.</summary>
+    public void AddBottomBar(int height)
+    {
+        const int Replace = 0;
+        nint root = X11.XDefaultRootWindow(Connection);
+        X11.XGetGeometry(Connection, root, out _, out _, out _, out int width, out int screenHeight, out _, out _);
+        nint bar = X11.XCreateSimpleWindow(Connection, root, 0, screenHeight - height, width, height, 0, 0, 0x303030);
+        nint[] dock = [X11.XInternAtom(Connection, "_NET_WM_WINDOW_TYPE_DOCK", onlyIfExists: false)];
+        nint[] strut = [0, 0, 0, height, 0, 0, 0, 0, 0, 0, 0, width - 1];
+        X11.XChangeProperty(Connection, bar, X11.XInternAtom(Connection, "_NET_WM_WINDOW_TYPE", false), X11.AtomType, 32, Replace, dock, 1);
+        X11.XChangeProperty(Connection, bar, X11.XInternAtom(Connection, "_NET_WM_STRUT_PARTIAL", false), X11.CardinalType, 32, Replace, strut, strut.Length);
+        X11.XMapRaised(Connection, bar);
+        X11.XFlush(Connection);
+
+        var waited = Stopwatch.StartNew();
+        while (WorkArea.Bottom != screenHeight - height)
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new TimeoutException("The window manager never took the bar from the work area.");
+            }
+
+            Thread.Sleep(2);
+        }
+    }
+
     public void Dispose()
     {
         _windowManager?.Kill();

@@ -12,6 +12,9 @@ internal static class X11
     public const int MotionNotify = 6;
     public const int ClientMessage = 33;
     public const int ZPixmap = 2;
+    public const nint AnyType = 0;
+    public const nint AtomType = 4;
+    public const nint CardinalType = 6;
     public const nint SubstructureNotifyMask = 1 << 19;
     public const nint SubstructureRedirectMask = 1 << 20;
 
@@ -84,6 +87,48 @@ internal static class X11
 
     [DllImport(Library)]
     public static extern void XFree(nint data);
+
+    [DllImport(Library)]
+    public static extern int XGetWindowProperty(
+        nint connection, nint window, nint property, nint offset, nint length, bool delete, nint type,
+        out nint actualType, out int actualFormat, out nint count, out nint bytesAfter, out nint data);
+
+    [DllImport(Library)]
+    public static extern void XChangeProperty(
+        nint connection, nint window, nint property, nint type, int format, int mode, nint[] data, int count);
+
+    [DllImport(Library)]
+    public static extern bool XIconifyWindow(nint connection, nint window, int screen);
+
+    [DllImport(Library)]
+    public static extern void XMapRaised(nint connection, nint window);
+
+    [DllImport(Library)]
+    public static extern nint XCreateSimpleWindow(
+        nint connection, nint parent, int x, int y, int width, int height, int border, nint borderColour, nint background);
+
+    [DllImport(Library)]
+    public static extern void XDestroyWindow(nint connection, nint window);
+
+    /// <summary>A property of 32-bit items, which X hands over as one C long each; null when the window has none.</summary>
+    public static long[]? ReadLongs(nint connection, nint window, string property)
+    {
+        XGetWindowProperty(
+            connection, window, XInternAtom(connection, property, onlyIfExists: false), 0, 1 << 20, delete: false, AnyType,
+            out _, out int format, out nint count, out _, out nint data);
+        long[]? items = format == 32 && count > 0 ? new long[count] : null;
+        if (items is not null)
+        {
+            Marshal.Copy(data, items, 0, items.Length);
+        }
+
+        if (data != 0)
+        {
+            XFree(data);
+        }
+
+        return items;
+    }
 
     [DllImport(Library)]
     private static extern void XInitThreads();

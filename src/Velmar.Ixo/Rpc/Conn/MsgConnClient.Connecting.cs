@@ -52,7 +52,7 @@ public sealed partial class MsgConnClient
                 sm.ChangeState(State.Running);
                 return;
             case { e: var failure }:
-                Logger.Error(FailureText.Message(failure));
+                Logger.Error($"Cannot connect to {LoggedAddress.Of(ePreconnect.url)}: {FailureText.Message(failure)}");
                 nextTryConnectTime = AtOnce;
                 innerConnTask = null;
                 break;
