@@ -42,7 +42,8 @@ public class StateMachine<T>
     /// Leaves the current state and enters the given one, even when they are the same or it was never registered.
     /// Called from an exit or an enter, it returns at once, and the change is made when the one in progress is done;
     /// of several such calls the last wins, and one for the state that was just entered is met already. A failing
-    /// action ends the change and drops what was asked for during it.
+    /// action ends the change and drops what was asked for during it, and so does a value written to
+    /// <see cref="curState"/> while an enter runs.
     /// </summary>
     public void ChangeState(T state)
     {
@@ -59,8 +60,9 @@ public class StateMachine<T>
             Switch(target);
 
             // A request for the state just entered is met already: an exit that redirects to where the change goes
-            // anyway must not have that state entered twice.
-            while (requested is { } next && !EqualityComparer<T>.Default.Equals(next, target))
+            // anyway must not have that state entered twice. A value written directly meanwhile came after the
+            // requests, and stands.
+            while (requested is { } next && !Same(next, target) && Same(curState, target))
             {
                 requested = null;
                 Switch(target = next);
@@ -96,6 +98,8 @@ public class StateMachine<T>
     }
 
     public override string ToString() => $"[cur:{curState}] [pre:{preState}]";
+
+    private static bool Same(T one, T other) => EqualityComparer<T>.Default.Equals(one, other);
 
     private void Switch(T state)
     {

@@ -97,6 +97,22 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void A_value_written_by_an_enter_after_it_asked_for_a_change_stands()
+    {
+        _machine.ChangeState(Phase.A);
+        _then["enter B"] = () =>
+        {
+            _machine.ChangeState(Phase.C);
+            _machine.curState = Phase.Unregistered;
+        };
+
+        _machine.ChangeState(Phase.B);
+
+        Assert.Equal(Phase.Unregistered, _machine.curState);
+        Assert.DoesNotContain("enter C", _calls);
+    }
+
+    [Fact]
     public void A_failing_exit_leaves_the_machine_as_it_was_and_drops_what_it_asked_for()
     {
         _machine.ChangeState(Phase.A);
