@@ -27,6 +27,9 @@ public class StateMachine<T>
     private bool changing;
     private T? requested;
 
+    // The changes made by the call in progress, from and to, so that states which keep changing to each other end it.
+    private readonly List<(T, T)> made = [];
+
     public void Register(T state, Action? enter, Action? exit, Action? update) => Register(state, enter, exit, update, null);
 
     /// <summary>
@@ -42,7 +45,9 @@ public class StateMachine<T>
     /// Leaves the current state and enters the given one, even when they are the same or it was never registered.
     /// Called from an exit or an enter, it returns at once, and the change is made when the one in progress is done;
     /// of several such calls the last wins, and one for the state that was just entered is met already. A failing
-    /// action ends the change and drops what was asked for during it.
+    /// action ends the change and drops what was asked for during it, and so does a value written to
+    /// <see cref="curState"/> while an enter runs. A request for a change that this call has made already, from the same
+    /// state to the same state, waits for the next <see cref="Tick"/>, as <see cref="ChangeStateNextFrame"/> would.
     /// </summary>
     public void ChangeState(T state)
     {
@@ -56,13 +61,22 @@ public class StateMachine<T>
         try
         {
             var target = state;
+            made.Add((curState, target));
             Switch(target);
 
             // A request for the state just entered is met already: an exit that redirects to where the change goes
-            // anyway must not have that state entered twice.
-            while (requested is { } next && !EqualityComparer<T>.Default.Equals(next, target))
+            // anyway must not have that state entered twice. A value written directly meanwhile came after the
+            // requests, and stands.
+            while (requested is { } next && !Same(next, target) && Same(curState, target))
             {
                 requested = null;
+                if (made.Contains((target, next)))
+                {
+                    nextState = next;
+                    break;
+                }
+
+                made.Add((target, next));
                 Switch(target = next);
             }
         }
@@ -70,6 +84,7 @@ public class StateMachine<T>
         {
             changing = false;
             requested = null;
+            made.Clear();
         }
     }
 
@@ -96,6 +111,8 @@ public class StateMachine<T>
     }
 
     public override string ToString() => $"[cur:{curState}] [pre:{preState}]";
+
+    private static bool Same(T one, T other) => EqualityComparer<T>.Default.Equals(one, other);
 
     private void Switch(T state)
     {

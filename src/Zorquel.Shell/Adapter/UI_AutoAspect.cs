@@ -23,9 +23,12 @@ public sealed partial class UI_AutoAspect : Component
 
     private UI_AutoAspectHandlerAOT handler = new();
 
-    // A handler registered during a layout, which the next per-frame check installs; the last one registered wins.
+    // A handler registered during a layout, laid out once that one is done; the last one registered wins.
     private UI_AutoAspectHandlerAOT? requested;
     private bool layingOut;
+
+    // Whether the listeners were told of the layout in progress, and whether the one that follows it keeps quiet.
+    private bool told, quiet;
 
     public static UI_AutoAspect? Active => ins is { IsAlive: true } ? ins : null;
 
@@ -60,8 +63,8 @@ public sealed partial class UI_AutoAspect : Component
 
     /// <summary>
     /// Replaces the re-layout computation for good, and runs the new one at once. During a layout, by the handler or by
-    /// an orientation listener, it is installed and run by the next frame's check instead: until then the results of
-    /// the layout in progress stand.
+    /// an orientation listener, it is installed and run once that layout is done, and the listeners, who have heard of
+    /// this screen already, are not told again. One registered during that second run waits for the next frame.
     /// </summary>
     public void Register(UI_AutoAspectHandlerAOT handler)
     {
@@ -163,8 +166,40 @@ public sealed partial class UI_AutoAspect : Component
             Adopt(canvasScaler);
         }
 
-        // A handler registered meanwhile, by this one or by a listener that it tells, waits for the next frame: laid out
-        // inside this layout, it would tell the listeners again, who might register again, without end.
+        told = false;
+        RunHandler();
+
+        // A handler registered meanwhile, by this one or by a listener that it told, runs now, after the listeners. It
+        // tells them only if this layout did not: one that registers whenever it is told would otherwise never let the
+        // layout end.
+        if (requested is { } next)
+        {
+            requested = null;
+            handler = next;
+            quiet = told;
+            try
+            {
+                RunHandler();
+            }
+            finally
+            {
+                quiet = false;
+            }
+        }
+    }
+
+    /// <summary>Has the orientation notifier tell its listeners, unless they were told of this layout already.</summary>
+    internal void TellListeners()
+    {
+        if (!quiet)
+        {
+            told = true;
+            ScreenOrientationDetector.Builder.TryUpdate();
+        }
+    }
+
+    private void RunHandler()
+    {
         layingOut = true;
         try
         {

@@ -32,7 +32,8 @@ public class UI_AutoAspectHandlerAOT
     private bool isLandscape;
 
     /// <summary>
-    /// One re-layout. It counts, and the orientation listeners are told, unless the screen has no size or is still turning.
+    /// One re-layout. It counts, and the orientation listeners are told, unless the screen has no size or is still turning;
+    /// when it follows a layout of the same call that told them, they are not told again.
     /// </summary>
     public virtual void Resize(UI_AutoAspect ins)
     {
@@ -71,7 +72,7 @@ public class UI_AutoAspectHandlerAOT
         ins.canvasScaler?.ReferenceResolution = design;
         Measure(design);
         ins.m_refreshTimes++;
-        ScreenOrientationDetector.Builder.TryUpdate();
+        ins.TellListeners();
 
         LogSize("ui", (uiWidth, uiHeight), (uiDesignWidth, uiDesignHeight), (uiWidthScale, uiHeightScale));
         LogSize(

@@ -97,6 +97,44 @@ public sealed class StateMachineTests
     }
 
     [Fact]
+    public void States_whose_enters_change_to_each_other_make_one_round_a_tick()
+    {
+        int entries = 0;
+        _machine.Register(Phase.A, () => Bounce(Phase.B), null, null);
+        _machine.Register(Phase.B, () => Bounce(Phase.A), null, null);
+
+        _machine.ChangeState(Phase.A);
+        Assert.Equal((Phase.A, Phase.B, 3), (_machine.curState, _machine.nextState, entries));
+        _machine.Tick();
+        Assert.Equal((Phase.A, Phase.B, 5), (_machine.curState, _machine.nextState, entries));
+
+        // The bound only keeps a change that never ends from hanging the run.
+        void Bounce(Phase to)
+        {
+            if (++entries < 100)
+            {
+                _machine.ChangeState(to);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_value_written_by_an_enter_after_it_asked_for_a_change_stands()
+    {
+        _machine.ChangeState(Phase.A);
+        _then["enter B"] = () =>
+        {
+            _machine.ChangeState(Phase.C);
+            _machine.curState = Phase.Unregistered;
+        };
+
+        _machine.ChangeState(Phase.B);
+
+        Assert.Equal(Phase.Unregistered, _machine.curState);
+        Assert.DoesNotContain("enter C", _calls);
+    }
+
+    [Fact]
     public void A_failing_exit_leaves_the_machine_as_it_was_and_drops_what_it_asked_for()
     {
         _machine.ChangeState(Phase.A);

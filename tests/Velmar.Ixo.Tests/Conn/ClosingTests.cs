@@ -179,4 +179,22 @@ public sealed class ClosingTests
         Assert.True(host.Log.Has("clumsy"));
         Assert.Equal((State.Error, 1), (session.State, session.Attempts.Count));
     });
+
+    [Fact]
+    public void A_client_destroyed_by_a_handler_that_interrupted_first_stays_ended() => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Idle(host);
+        var client = new MsgConnClient();
+        client.OnConnected += _ =>
+        {
+            client.Interrupt();
+            client.Destroy();
+        };
+
+        client.Connect(default);
+        session.Accept();
+        session.Pass(2000);
+
+        Assert.Equal((State.Error, 1, true), (client.ConnectionState, session.Attempts.Count, session.Conn.IsClosed));
+    });
 }

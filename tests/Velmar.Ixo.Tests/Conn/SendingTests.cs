@@ -128,6 +128,24 @@ public sealed class SendingTests
         Assert.Equal([1, 2], session.Conn.WrittenValues("seq"));
     });
 
+    [Fact]
+    public void A_connection_whose_greeting_fails_takes_no_more_frames_and_the_next_one_gets_them() => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Idle(host);
+        session.Socket.OnConnected += _ => session.Socket.Send(new SendMsg { cmd = "hello" });
+        session.Socket.Connect(new ConnectOptions { connVer = 2 });
+        session.Ask();
+        var broken = session.NextAttempt();
+        broken.FailsWrites = true;
+        broken.Opening.SetResult();
+        session.Update();
+        session.Accept();
+
+        // The failure and the reason why the connection is given up.
+        Assert.Equal(2, host.Log.Errors.Count(line => line.Contains("broken pipe")));
+        Assert.Equal([1, 2, 3], session.Conn.WrittenValues("seq"));
+    });
+
     // Once: what the action logs is heard too.
     private static void OnDebugLine(string part, Action action)
     {

@@ -139,31 +139,43 @@ public sealed class AutoAspectTests
         AssertNear(0, 726.33, element.LocalPosition);
     });
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_handler_registered_during_a_layout_is_laid_out_by_the_next_frame(bool byListener) => TestHost.Run(host =>
+    [Fact]
+    public void A_handler_that_registers_another_as_it_runs_has_that_one_laid_out_right_after_it() => TestHost.Run(host =>
     {
         var auto = Root();
+        var listener = Listener.Registered();
         int asked = 0;
-        Listener.Registered().Then = byListener ? Ask : null;
 
-        auto.Register(new RelayingHandler(byListener ? null : Ask));
-        Assert.Equal((2u, 1), (auto.m_refreshTimes, asked));
+        auto.Register(new RelayingHandler(Ask));
+        Assert.Equal((3u, 1, 1f), (auto.m_refreshTimes, listener.Heard.Count, auto.NotchHeight));
+
+        // One registered by the second run waits for the next frame, where the listeners hear of it.
         host.Step();
-        Assert.Equal((3u, 2), (auto.m_refreshTimes, asked));
-        host.Step(2);
-        Assert.Equal((5u, 4), (auto.m_refreshTimes, asked));
-        Assert.Equal(1666, auto.uiDesignHeight);
+        Assert.Equal((5u, 2, 3f), (auto.m_refreshTimes, listener.Heard.Count, auto.NotchHeight));
 
+        // The bound only keeps a layout that never ends from overflowing the stack.
         void Ask()
         {
-            // The bound only keeps a layout that never ends from overflowing the stack.
             if (++asked < 50)
             {
-                auto.Register(new RelayingHandler(byListener ? null : Ask));
+                auto.Register(new RelayingHandler(Ask) { notchHeight = asked });
             }
         }
+    });
+
+    [Fact]
+    public void A_listener_that_installs_its_rules_whenever_it_is_told_has_them_in_force_in_that_frame() => TestHost.Run(host =>
+    {
+        var auto = Root();
+        var listener = Listener.Registered();
+        listener.Then = () => auto.Register(new TopInsetHandler());
+
+        SetScreen(2400, 1080);
+        host.Step();
+        Assert.Equal((3u, 40f, 1666), (auto.m_refreshTimes, auto.NotchHeight, auto.uiDesignWidth));
+        host.Step(2);
+
+        Assert.Equal((3u, 1), (auto.m_refreshTimes, listener.Heard.Count));
     });
 
     [Fact]

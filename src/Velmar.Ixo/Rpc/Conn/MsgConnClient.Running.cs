@@ -20,7 +20,7 @@ public sealed partial class MsgConnClient
     // On the frame clock, so that pause does not count as the server's silence.
     private long connectionTimeout;
 
-    private bool CarriesTraffic => Connected && sm.nextState is null;
+    private bool CarriesTraffic => Connected && sm.nextState is null && conn is not null;
 
     private static int BudgetOf(int option) => option == 0 ? DefaultBudget : option;
 

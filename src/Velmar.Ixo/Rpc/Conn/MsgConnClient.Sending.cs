@@ -101,6 +101,9 @@ public sealed partial class MsgConnClient
         }
         catch (Exception failure)
         {
+            // Given up at once: during a change of state the reconnection waits until the change is done, and until
+            // then nothing more may be written to a connection that is broken.
+            CleanConn();
             ReconnectAfter(failure);
         }
     }
