@@ -13,14 +13,17 @@ internal sealed class StallWatch : IDisposable
     private readonly TimeProvider _clock;
     private readonly TimeSpan _window;
     private readonly CancellationTokenSource _stall;
-    private DateTimeOffset _deadline;
+
+    // Counted on the clock's stopwatch from the start, since the time of day may be set anew at any moment.
+    private readonly long _start;
+    private TimeSpan _deadline;
 
     /// <param name="seconds">The window; 0 for none, and then nothing stalls.</param>
     public StallWatch(int seconds, TimeProvider clock)
     {
-        (_clock, _window) = (clock, WebTransfer.Limit(seconds));
+        (_clock, _window, _start) = (clock, WebTransfer.Limit(seconds), clock.GetTimestamp());
         _stall = new CancellationTokenSource(_window, clock);
-        _deadline = clock.GetUtcNow() + (seconds > 0 ? _window : TimeSpan.Zero);
+        _deadline = seconds > 0 ? _window : TimeSpan.Zero;
     }
 
     public CancellationToken Token => _stall.Token;
@@ -34,7 +37,7 @@ internal sealed class StallWatch : IDisposable
     {
         if (_window != Timeout.InfiniteTimeSpan)
         {
-            Keep(_clock.GetUtcNow(), _window);
+            Keep(_clock.GetElapsedTime(_start), _window);
         }
     }
 
@@ -43,7 +46,7 @@ internal sealed class StallWatch : IDisposable
     {
         if (_window != Timeout.InfiniteTimeSpan)
         {
-            var now = _clock.GetUtcNow();
+            var now = _clock.GetElapsedTime(_start);
             var inHand = _deadline - now + TimeSpan.FromSeconds((double)bytes / SlowestRate);
             Keep(now, inHand < _window ? inHand : _window);
         }
@@ -51,7 +54,7 @@ internal sealed class StallWatch : IDisposable
 
     public void Dispose() => _stall.Dispose();
 
-    private void Keep(DateTimeOffset now, TimeSpan inHand)
+    private void Keep(TimeSpan now, TimeSpan inHand)
     {
         _deadline = now + inHand;
         _stall.CancelAfter(inHand > TimeSpan.Zero ? inHand : TimeSpan.Zero);

@@ -54,6 +54,8 @@ public sealed class BundleTests
     [InlineData("bytes after the comment", false)]
     [InlineData("bytes between the entries and the directory", false)]
     [InlineData("bytes between the entries and the directory", true)]
+    [InlineData("a header before an entry that gives it another size", false)]
+    [InlineData("a header before an entry that says its sizes follow it", false)]
     public void A_zip_whose_directory_does_not_account_for_all_its_bytes_yields_no_bundle(string damage, bool in64BitForm) =>
         TestHost.Run(host =>
         {
@@ -66,6 +68,8 @@ public sealed class BundleTests
                 "a forged end record in the comment, with no entries" => WithComment(Forged(entries: 0)),
                 "a forged end record in the comment, with the first entry only" => WithComment(Forged(entries: 1)),
                 "bytes after the comment" => [.. whole, 0],
+                "a header before an entry that gives it another size" => Changed(18, 2),
+                "a header before an entry that says its sizes follow it" => Changed(6, 8),
                 _ => Inserted(whole.AsSpan().IndexOf("PK\x01\x02"u8)),
             };
 
@@ -93,6 +97,14 @@ public sealed class BundleTests
                 return changed;
             }
 
+            // In the header before the first entry.
+            byte[] Changed(int at, byte bits)
+            {
+                byte[] changed = [.. whole];
+                changed[at] ^= bits;
+                return changed;
+            }
+
             // The directory and everything after it move on by one byte, and say so.
             byte[] Inserted(int at)
             {
@@ -113,6 +125,24 @@ public sealed class BundleTests
                 return changed;
             }
         });
+
+    [Theory]
+    [InlineData("64-bit end records that nothing needs")]
+    [InlineData("64-bit sizes after an entry whose header has room for them")]
+    public void Zips_in_the_other_forms_that_writers_choose_open(string form) => TestHost.Run(host =>
+    {
+        byte[] zip = form == "64-bit end records that nothing needs"
+            ? In64BitForm(Zip(("a.txt", "a")), masked: false)
+
+            // One stored entry, written without going back, by a writer that made room for 64-bit sizes in its header.
+            : Convert.FromHexString(
+                "504B03042D00080000000000210000000000FFFFFFFFFFFFFFFF05001400612E7478740100100000000000000000000000000000000000"
+                + "61504B070843BEB7E801000000000000000100000000000000"
+                + "504B01022D032D00080000000000210043BEB7E801000000010000000500000000000000000000008001000000"
+                + "00612E747874504B0506000000000100010033000000500000000000");
+
+        Assert.Equal("a", Encoding.UTF8.GetString(Open(host, zip)!.Load<TextAsset>("a.txt")!.Bytes));
+    });
 
     [Fact]
     public void A_zip_written_without_going_back_has_its_sizes_after_each_entry_and_opens() => TestHost.Run(host =>
@@ -163,8 +193,11 @@ public sealed class BundleTests
         return bytes.ToArray();
     }
 
-    /// <summary>The same zip, with its directory found through the records that a zip of more than 4 GiB needs.</summary>
-    private static byte[] In64BitForm(byte[] zip)
+    /// <summary>
+    /// The same zip, with its directory found through the records that a zip of more than 4 GiB needs, and with the short
+    /// record's place of the directory <paramref name="masked"/> as such a zip has it.
+    /// </summary>
+    private static byte[] In64BitForm(byte[] zip, bool masked = true)
     {
         int end = zip.AsSpan().LastIndexOf("PK\x05\x06"u8);
         byte[] longerEnd = new byte[56];
@@ -181,7 +214,11 @@ public sealed class BundleTests
         WriteUInt32LittleEndian(locator.AsSpan(16), 1);
 
         byte[] shortEnd = zip[end..];
-        WriteUInt32LittleEndian(shortEnd.AsSpan(16), uint.MaxValue);
+        if (masked)
+        {
+            WriteUInt32LittleEndian(shortEnd.AsSpan(16), uint.MaxValue);
+        }
+
         return [.. zip[..end], .. longerEnd, .. locator, .. shortEnd];
     }
 

@@ -52,6 +52,36 @@ public sealed class WebRequestTests
     });
 
     [Fact]
+    public void Setting_the_time_of_day_anew_does_not_stall_a_transfer() => TestHost.RunUnstarted(host =>
+    {
+        var clock = new SettableTimeOfDay(host.Clock);
+        host.Options = host.Options with { Clock = clock };
+        host.Start();
+        var next = new SemaphoreSlim(0);
+        using var server = Serve(async context =>
+        {
+            context.Response.ContentLength = 3;
+            for (int sent = 0; sent < 3; sent++)
+            {
+                await next.WaitAsync(context.RequestAborted);
+                await context.Response.Body.WriteAsync(new byte[1]);
+                await context.Response.Body.FlushAsync();
+            }
+        });
+        using var request = WebRequest.Get(server.Address);
+        request.StallSeconds = 30;
+        request.Send();
+
+        next.Release();
+        host.WaitUntil(() => request.Progress > 0.3f);
+        clock.Shift = TimeSpan.FromHours(1);
+        next.Release(2);
+        host.Await(request.Completion);
+
+        Assert.Null(request.Error);
+    });
+
+    [Fact]
     public void An_error_status_a_time_out_and_a_header_with_a_line_break_fail_with_their_text() => TestHost.Run(host =>
     {
         using var server = Serve(context =>
@@ -253,4 +283,19 @@ public sealed class WebRequestTests
     });
 
     private static LoopbackServer Serve(RequestDelegate handler) => LoopbackServer.Start(app => app.Run(handler));
+
+    /// <summary>A clock whose time of day can be set, as a device's can, while its stopwatch and timers run on.</summary>
+    private sealed class SettableTimeOfDay(TimeProvider inner) : TimeProvider
+    {
+        public TimeSpan Shift { get; set; }
+
+        public override long TimestampFrequency => inner.TimestampFrequency;
+
+        public override DateTimeOffset GetUtcNow() => inner.GetUtcNow() + Shift;
+
+        public override long GetTimestamp() => inner.GetTimestamp();
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) =>
+            inner.CreateTimer(callback, state, dueTime, period);
+    }
 }
