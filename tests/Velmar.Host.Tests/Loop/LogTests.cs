@@ -106,4 +106,52 @@ public sealed class LogTests
 
         Assert.InRange(made.Count, 1, 10);
     });
+
+    [Fact]
+    public void A_listener_hears_only_the_lines_written_while_it_listens() => TestHost.Run(host =>
+    {
+        List<string> heard = [];
+        LogCallback late = (text, _, _) => heard.Add("late " + text);
+        LogCallback gone = (text, _, _) => heard.Add("gone " + text);
+        Log.Info("before");
+        Log.LineWritten += (text, _, _) =>
+        {
+            heard.Add("first " + text);
+            if (text == "a")
+            {
+                Log.LineWritten -= gone;
+                Log.LineWritten += late;
+            }
+        };
+        Log.LineWritten += gone;
+        Log.Info("a");
+        Log.Info("b");
+
+        host.Step();
+
+        Assert.Equal(["first a", "first b"], heard);
+    });
+
+    [Fact]
+    public void Listeners_hear_lines_from_many_threads_in_the_order_of_the_console() => TestHost.RunUnstarted(host =>
+    {
+        var output = new StringWriter();
+        host.Options = host.Options with { LogOutput = output };
+        host.Start();
+        output.GetStringBuilder().Clear();
+        List<string> heard = [];
+        Log.LineWritten += (text, _, _) => heard.Add(text);
+
+        Parallel.For(0, 8, writer =>
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                Log.Info($"{writer}.{i}");
+            }
+        });
+        host.Step();
+
+        string[] printed = [.. output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line[19..])];
+        Assert.Equal(printed, heard);
+    });
 }
