@@ -120,6 +120,8 @@ public static class Engine
         }
         finally
         {
+            // The caller is the loop no longer: what was written since the last frame's end is heard now.
+            Log.Tell();
             SynchronizationContext.SetSynchronizationContext(callersContext);
         }
     }

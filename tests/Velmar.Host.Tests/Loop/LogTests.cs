@@ -154,4 +154,19 @@ public sealed class LogTests
         string[] printed = [.. output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line[19..])];
         Assert.Equal(printed, heard);
     });
+
+    [Fact]
+    public void The_lines_of_a_headless_run_are_heard_when_it_returns() => TestHost.Run(host =>
+    {
+        List<string> heard = [];
+        Log.LineWritten += (text, _, _) => heard.Add(text);
+
+        Engine.RunHeadless(() =>
+        {
+            Log.Info("done at once");
+            return Task.CompletedTask;
+        });
+
+        Assert.Equal(["done at once"], heard);
+    });
 }
