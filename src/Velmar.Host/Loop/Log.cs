@@ -22,11 +22,11 @@ public delegate void LogCallback(string text, string trace, LogKind kind);
 /// Each hears those written while it listens: none from before it was added, and none once it has been removed. While
 /// the engine runs, the engine tells them on the main thread whenever it has control again: after the posted actions,
 /// after each fixed step, after the components' frames, after the routines, after the destroyed objects have gone,
-/// after the start, when a headless run returns and at the end. So a listener that calls back into the system never
-/// runs inside the call that logged, and an entry written between frames or on another thread is heard in the next
-/// frame. While no engine runs, there is no loop to return to, and the writing thread tells the listeners before the
-/// write returns. What a listener logs is heard at the next telling, never in the one under way; its failure is written
-/// as an exception line that no listener hears.
+/// after the start, when a headless run returns and at the end, where what they make on hearing the destruction goes
+/// too. So a listener that calls back into the system never runs inside the call that logged, and an entry written
+/// between frames or on another thread is heard in the next frame. While no engine runs, there is no loop to return to,
+/// and the writing thread tells the listeners before the write returns. What a listener logs is heard at the next
+/// telling, never in the one under way; its failure is written as an exception line that no listener hears.
 /// </remarks>
 public static class Log
 {

@@ -86,7 +86,7 @@ public sealed class LogTests
         });
 
     [Fact]
-    public void Quitting_ends_though_a_listener_makes_a_component_for_every_line_it_hears() => TestHost.Run(host =>
+    public void Quitting_ends_and_leaves_nothing_alive_though_a_listener_makes_a_component_for_every_line_it_hears() => TestHost.Run(host =>
     {
         List<Probe> made = [];
         Log.LineWritten += (_, _, _) =>
@@ -105,6 +105,7 @@ public sealed class LogTests
         Engine.Quit();
 
         Assert.InRange(made.Count, 1, 10);
+        Assert.DoesNotContain(made, probe => probe.IsAlive);
     });
 
     [Fact]
