@@ -44,8 +44,8 @@ public static class Log
     private static bool _unheard;
 
     /// <summary>
-    /// Raised for every entry, while the engine runs on its main thread once the call that wrote the entry is back in the
-    /// frame loop. <see cref="Log"/> says when exactly.
+    /// Raised for every entry written while the handler listens; while the engine runs, on its main thread once the call
+    /// that wrote the entry is back in the frame loop. <see cref="Log"/> says when exactly.
     /// </summary>
     public static event LogCallback? LineWritten
     {
