@@ -120,6 +120,8 @@ public static class Engine
         }
         finally
         {
+            // The caller is the loop no longer: what was written since the last frame's end is heard now.
+            Log.Tell();
             SynchronizationContext.SetSynchronizationContext(callersContext);
         }
     }
@@ -152,7 +154,20 @@ public static class Engine
     private static void ShutDown()
     {
         Scene.RemoveEverything();
-        Log.Tell();
+
+        // What the listeners make on hearing the destruction goes too. One that makes something for every line that it
+        // hears would keep this going, so the lines of the last round are heard only by a later write.
+        for (int round = 0; round < Lineage.LastGeneration; round++)
+        {
+            Log.Tell();
+            if (Scene.Roots.Count == 0)
+            {
+                break;
+            }
+
+            Scene.RemoveEverything();
+        }
+
         IsRunning = false;
     }
 }

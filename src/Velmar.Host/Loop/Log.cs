@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Velmar.Host;
@@ -19,19 +18,23 @@ public delegate void LogCallback(string text, string trace, LogKind kind);
 /// thread may write to it.
 /// </summary>
 /// <remarks>
-/// Listeners hear the entries in the order they were written, once the call that wrote them is back in the frame loop.
-/// While the engine runs, the engine tells them on the main thread whenever it has control again: after the posted
-/// actions, after each fixed step, after the components' frames, after the routines, after the destroyed objects have
-/// gone, after the start and at the end. So a listener that calls back into the system never runs inside the call that
-/// logged, and an entry written between frames or on another thread is heard in the next frame. While no engine runs,
-/// there is no loop to return to, and the writing thread tells the listeners before the write returns. What a listener
-/// logs is heard at the next telling, never in the one under way; its failure is written as an exception line that no
-/// listener hears.
+/// Listeners hear the entries in the order of the console, once the call that wrote them is back in the frame loop.
+/// Each hears those written while it listens: none from before it was added, and none once it has been removed. While
+/// the engine runs, the engine tells them on the main thread whenever it has control again: after the posted actions,
+/// after each fixed step, after the components' frames, after the routines, after the destroyed objects have gone,
+/// after the start, when a headless run returns and at the end, where what they make on hearing the destruction goes
+/// too. So a listener that calls back into the system never runs inside the call that logged, and an entry written
+/// between frames or on another thread is heard in the next frame. While no engine runs, there is no loop to return to,
+/// and the writing thread tells the listeners before the write returns. What a listener logs is heard at the next
+/// telling, never in the one under way; its failure is written as an exception line that no listener hears.
 /// </remarks>
 public static class Log
 {
+    // Guards the output, the entries not yet heard and the listeners, so that the listeners hear the console's order.
     private static readonly Lock OutputLock = new();
-    private static readonly ConcurrentQueue<Entry> Unheard = new();
+    private static readonly Queue<Entry> Unheard = new();
+    private static Listener[] _listeners = [];
+    private static long _written;
 
     [ThreadStatic]
     private static bool _telling;
@@ -41,10 +44,35 @@ public static class Log
     private static bool _unheard;
 
     /// <summary>
-    /// Raised for every entry, while the engine runs on its main thread once the call that wrote the entry is back in the
-    /// frame loop. <see cref="Log"/> says when exactly.
+    /// Raised for every entry written while the handler listens; while the engine runs, on its main thread once the call
+    /// that wrote the entry is back in the frame loop. <see cref="Log"/> says when exactly.
     /// </summary>
-    public static event LogCallback? LineWritten;
+    public static event LogCallback? LineWritten
+    {
+        add
+        {
+            if (value is not null)
+            {
+                lock (OutputLock)
+                {
+                    _listeners = [.. _listeners, new Listener(value, _written)];
+                }
+            }
+        }
+
+        remove
+        {
+            lock (OutputLock)
+            {
+                int last = Array.FindLastIndex(_listeners, listener => listener.Handler == value);
+                if (last >= 0)
+                {
+                    _listeners[last].Gone = true;
+                    _listeners = [.. _listeners[..last], .. _listeners[(last + 1)..]];
+                }
+            }
+        }
+    }
 
     /// <summary>Takes secrets out of every text and trace before it is written or raised. It runs on the writing thread.</summary>
     public static Func<string, string>? Mask { get; set; }
@@ -72,17 +100,35 @@ public static class Log
         try
         {
             // Only those written so far: what the listeners write now waits for the next time.
-            for (int count = Unheard.Count; count > 0 && Unheard.TryDequeue(out var entry); count--)
+            int count;
+            lock (OutputLock)
             {
-                foreach (var handler in Delegate.EnumerateInvocationList(LineWritten))
+                count = Unheard.Count;
+            }
+
+            for (; count > 0 && Next() is var (entry, listeners); count--)
+            {
+                // Each hears what was written while it listens, and nothing once it has been removed.
+                foreach (var listener in listeners)
                 {
-                    Notify(handler, entry);
+                    if (listener.From <= entry.Number && !listener.Gone)
+                    {
+                        Notify(listener.Handler, entry);
+                    }
                 }
             }
         }
         finally
         {
             _telling = false;
+        }
+    }
+
+    private static (Entry, Listener[])? Next()
+    {
+        lock (OutputLock)
+        {
+            return Unheard.TryDequeue(out var entry) ? (entry, _listeners) : null;
         }
     }
 
@@ -113,30 +159,32 @@ public static class Log
             (text, trace) = (mask(text), mask(trace));
         }
 
-        Print(kind, trace.Length == 0 ? text : $"{text}\n{trace}");
-        if (_unheard)
+        var options = Engine.Options;
+        string time = options.Clock.GetLocalNow().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        string entry = trace.Length == 0 ? text : $"{text}\n{trace}";
+        string line = $"{time} {Level(kind)} {entry.ReplaceLineEndings("\\n")}";
+        lock (OutputLock)
         {
-            return;
+            Print(options.LogOutput ?? Console.Out, line);
+            if (_unheard || _listeners.Length == 0)
+            {
+                return;
+            }
+
+            Unheard.Enqueue(new Entry(text, trace, kind, _written++));
         }
 
-        Unheard.Enqueue(new Entry(text, trace, kind));
         if (!Engine.IsRunning)
         {
             Tell();
         }
     }
 
-    private static void Print(LogKind kind, string entry)
+    private static void Print(TextWriter output, string line)
     {
-        var options = Engine.Options;
-        string time = options.Clock.GetLocalNow().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        string line = $"{time} {Level(kind)} {entry.ReplaceLineEndings("\\n")}";
         try
         {
-            lock (OutputLock)
-            {
-                (options.LogOutput ?? Console.Out).WriteLine(line);
-            }
+            output.WriteLine(line);
         }
         catch (Exception)
         {
@@ -152,5 +200,16 @@ public static class Log
         _ => "EXCEPTION",
     };
 
-    private readonly record struct Entry(string Text, string Trace, LogKind Kind);
+    // The number counts the entries that had listeners, in the order of the console.
+    private readonly record struct Entry(string Text, string Trace, LogKind Kind, long Number);
+
+    private sealed class Listener(LogCallback handler, long from)
+    {
+        public LogCallback Handler { get; } = handler;
+
+        // The number of the first entry that it hears.
+        public long From { get; } = from;
+
+        public volatile bool Gone;
+    }
 }

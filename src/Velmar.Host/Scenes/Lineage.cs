@@ -6,7 +6,8 @@ namespace Velmar.Host;
 /// </summary>
 internal readonly struct Lineage(long frame, int generation)
 {
-    private const int LastGeneration = 4;
+    /// <summary>How many generations of a chain get their <c>OnDestroy</c>.</summary>
+    public const int LastGeneration = 4;
 
     // Of what is made right now: 0 outside any OnDestroy.
     private static int _making;

@@ -86,7 +86,7 @@ public sealed class LogTests
         });
 
     [Fact]
-    public void Quitting_ends_though_a_listener_makes_a_component_for_every_line_it_hears() => TestHost.Run(host =>
+    public void Quitting_ends_and_leaves_nothing_alive_though_a_listener_makes_a_component_for_every_line_it_hears() => TestHost.Run(host =>
     {
         List<Probe> made = [];
         Log.LineWritten += (_, _, _) =>
@@ -105,5 +105,69 @@ public sealed class LogTests
         Engine.Quit();
 
         Assert.InRange(made.Count, 1, 10);
+        Assert.DoesNotContain(made, probe => probe.IsAlive);
+    });
+
+    [Fact]
+    public void A_listener_hears_only_the_lines_written_while_it_listens() => TestHost.Run(host =>
+    {
+        List<string> heard = [];
+        LogCallback late = (text, _, _) => heard.Add("late " + text);
+        LogCallback gone = (text, _, _) => heard.Add("gone " + text);
+        Log.Info("before");
+        Log.LineWritten += (text, _, _) =>
+        {
+            heard.Add("first " + text);
+            if (text == "a")
+            {
+                Log.LineWritten -= gone;
+                Log.LineWritten += late;
+            }
+        };
+        Log.LineWritten += gone;
+        Log.Info("a");
+        Log.Info("b");
+
+        host.Step();
+
+        Assert.Equal(["first a", "first b"], heard);
+    });
+
+    [Fact]
+    public void Listeners_hear_lines_from_many_threads_in_the_order_of_the_console() => TestHost.RunUnstarted(host =>
+    {
+        var output = new StringWriter();
+        host.Options = host.Options with { LogOutput = output };
+        host.Start();
+        output.GetStringBuilder().Clear();
+        List<string> heard = [];
+        Log.LineWritten += (text, _, _) => heard.Add(text);
+
+        Parallel.For(0, 8, writer =>
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                Log.Info($"{writer}.{i}");
+            }
+        });
+        host.Step();
+
+        string[] printed = [.. output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line[19..])];
+        Assert.Equal(printed, heard);
+    });
+
+    [Fact]
+    public void The_lines_of_a_headless_run_are_heard_when_it_returns() => TestHost.Run(host =>
+    {
+        List<string> heard = [];
+        Log.LineWritten += (text, _, _) => heard.Add(text);
+
+        Engine.RunHeadless(() =>
+        {
+            Log.Info("done at once");
+            return Task.CompletedTask;
+        });
+
+        Assert.Equal(["done at once"], heard);
     });
 }

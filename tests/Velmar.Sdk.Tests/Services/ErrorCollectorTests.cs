@@ -47,6 +47,16 @@ public sealed class ErrorCollectorTests
         Assert.Equal([cut, longest], ext["stack"]!.AsArray().GetValues<string>());
     });
 
+    [Fact]
+    public void A_failure_logged_as_the_sdk_is_initialised_again_is_posted() => TestHost.RunUnstarted(host =>
+    {
+        using var collector = new Collector(host);
+        Log.Exception(new TracedException("just before", ""));
+        collector.Native.Answer("game-init", "{}");
+
+        Assert.Equal("TracedException: just before", (string?)Assert.Single(collector.NextEntries())["ext"]!["msg"]);
+    });
+
     [Theory]
     [InlineData("plain", """{"sign":"***"}""")]
     [InlineData("paused", """{"sign":"***"}""")]

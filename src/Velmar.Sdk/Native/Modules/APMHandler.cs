@@ -26,6 +26,7 @@ public sealed class APMHandler : Component
     // The posts that have taken the pending entries so far. Only the main thread counts them.
     private int _snapshots;
     private Routine? _timer;
+    private bool _listening;
 
     public static APMHandler Instance =>
         _instance is { IsAlive: true } ? _instance : _instance = NamedObject.Attach<APMHandler>(nameof(APMHandler));
@@ -33,9 +34,14 @@ public sealed class APMHandler : Component
     /// <summary>Starts listening for failures. However often it is called, each is recorded once.</summary>
     public void Init()
     {
-        Unsubscribe();
-        AppDomain.CurrentDomain.UnhandledException += HandleUnhandledException;
-        Log.LineWritten += HandleLog;
+        // Subscribed anew, it would miss the lines written before this call that the log has not told yet.
+        if (!_listening)
+        {
+            _listening = true;
+            AppDomain.CurrentDomain.UnhandledException += HandleUnhandledException;
+            Log.LineWritten += HandleLog;
+        }
+
         Log.Info("apm enable1");
     }
 
