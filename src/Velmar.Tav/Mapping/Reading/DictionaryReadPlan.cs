@@ -7,6 +7,9 @@ namespace Velmar.Tav;
 internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type valueType) : CollectionReadPlan<TInput>(type)
     where TInput : struct, IInput<TInput>
 {
+    // An entry holds its key, its value, its hash and its link, and the table an index.
+    private readonly int bytesPerEntry = DataShapes.SizeOf(keyType) + DataShapes.SizeOf(valueType) + 12;
+
     private ReadPlan<TreeInput> Keys => field ??= ReadPlan<TreeInput>.For(keyType);
 
     private ReadPlan<TInput> Values => field ??= For(valueType);
@@ -18,6 +21,7 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
             return null;
         }
 
+        input.Budget.SpendOnItems(count, bytesPerEntry);
         var dictionary = existing as IDictionary ?? (IDictionary)NewCollection(count);
         if (override_)
         {
@@ -40,7 +44,14 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
         const DateTimeStyles Utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
         var invariant = CultureInfo.InvariantCulture;
         object? key = Keys.Read(input, existing: null, override_: false);
-        return (key, input.ReadTree()) switch
+        var written = input.ReadTree();
+        if (written is TavString spelled)
+        {
+            // The key is hashed, and one text may stand for the keys of every entry.
+            input.Budget.ForHashing(spelled.v);
+        }
+
+        return (key, written) switch
         {
             (0U, TavString text) when uint.TryParse(text.v, invariant, out uint number) => number,
             (0UL, TavString text) when ulong.TryParse(text.v, invariant, out ulong number) => number,

@@ -12,7 +12,14 @@ internal sealed class ObjectReadPlan<TInput> : ReadPlan<TInput>
 
     private readonly TypeInfo info;
 
-    private ObjectReadPlan(Type type) => info = TypeInfo.Of(type);
+    // Near enough what an instance takes: a header and a word for each member.
+    private readonly int instanceSize;
+
+    private ObjectReadPlan(Type type)
+    {
+        info = TypeInfo.Of(type);
+        instanceSize = Limits.PerObject + (IntPtr.Size * info.props.Count);
+    }
 
     private MemberReaders<TInput> Members => field ??= new MemberReaders<TInput>(info);
 
@@ -28,6 +35,11 @@ internal sealed class ObjectReadPlan<TInput> : ReadPlan<TInput>
         }
 
         bool reusable = concrete == this && existing?.GetType() == info.type;
+        if (!reusable)
+        {
+            input.Budget.Spend(concrete.instanceSize);
+        }
+
         return concrete.Fill(input, reusable ? existing : concrete.info.New(), override_);
     }
 
