@@ -13,11 +13,17 @@ public sealed class Budget
     private HashSet<string>? typeNames;
 
     /// <summary>A budget of <paramref name="allowance"/> bytes.</summary>
-    public Budget(long allowance) => left = allowance;
+    public Budget(long allowance) => left = Allowance = allowance;
 
-    /// <summary>A tree counts as the message that it would make. Hardly any needs more than the floor, and is measured.</summary>
+    /// <summary>
+    /// A tree decoded from a message has that message's allowance. Any other counts as the message that it would make:
+    /// hardly any needs more than the floor, and is measured.
+    /// </summary>
     internal Budget(TavValue? tree)
-        : this((long)Limits.Floor) => unmeasured = tree;
+        : this(AllowanceOf(tree) ?? Limits.Floor) => unmeasured = AllowanceOf(tree) is null ? tree : null;
+
+    /// <summary>What the budget started with.</summary>
+    public long Allowance { get; }
 
     /// <summary>What is left.</summary>
     public long Left => left;
@@ -92,6 +98,13 @@ public sealed class Budget
 
         return name;
     }
+
+    private static long? AllowanceOf(TavValue? tree) => tree switch
+    {
+        TavDocument { Allowance: > 0 } document => document.Allowance,
+        TavArray { Allowance: > 0 } array => array.Allowance,
+        _ => null,
+    };
 
     // Near enough the length of the binary form. Texts are told apart by identity, so that a long one is gone through once.
     private static long SizeOf(TavValue value, HashSet<string> met, int depth) => value switch

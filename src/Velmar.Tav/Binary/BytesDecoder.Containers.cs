@@ -12,7 +12,7 @@ public sealed partial class BytesDecoder
     /// </summary>
     public TavDocument DecodeDocument()
     {
-        var document = new TavDocument();
+        var document = new TavDocument { Allowance = AllowanceOfRoot() };
         int count = EnterContainer(Limits.PerEntry);
         for (int i = 0; i < count; i++)
         {
@@ -27,7 +27,7 @@ public sealed partial class BytesDecoder
     /// <summary>Reads the payload of an array.</summary>
     public TavArray DecodeArray()
     {
-        var array = new TavArray();
+        var array = new TavArray { Allowance = AllowanceOfRoot() };
         int count = EnterContainer(Limits.PerNode);
         for (int i = 0; i < count; i++)
         {
@@ -67,6 +67,9 @@ public sealed partial class BytesDecoder
         depth--;
         itemsAnnounced -= Math.Max(count, 0);
     }
+
+    // A tree made of the whole message may make as much as the message, each time it is converted again.
+    private long AllowanceOfRoot() => depth == 0 ? Budget.Allowance : 0;
 
     private void ForgetContainers() => depth = itemsAnnounced = textsWithinTexts = 0;
 
