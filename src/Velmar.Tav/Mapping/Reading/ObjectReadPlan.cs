@@ -74,7 +74,8 @@ internal sealed class ObjectReadPlan<TInput> : ReadPlan<TInput>
         for (int i = 0; i < count; i++)
         {
             string key = input.ReadKey(i, expected?.Key);
-            if ((key == expected?.Key.Text ? expected : members.Find(key)) is { } member)
+            // A key out of turn is hashed, and one long text may stand for every key of the message.
+            if ((key == expected?.Key.Text ? expected : members.Find(input.Budget.ForHashing(key))) is { } member)
             {
                 member.Read(input.Item(i), instance ?? throw CannotBeMade(), override_);
                 expected = member.Next;
