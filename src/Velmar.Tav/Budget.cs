@@ -13,7 +13,7 @@ public sealed class Budget
     private HashSet<string>? typeNames;
 
     /// <summary>A budget of <paramref name="allowance"/> bytes.</summary>
-    public Budget(long allowance) => left = Allowance = allowance;
+    public Budget(long allowance) => Restart(allowance);
 
     /// <summary>
     /// A tree decoded from a message has that message's allowance. Any other counts as the message that it would make:
@@ -23,7 +23,7 @@ public sealed class Budget
         : this(AllowanceOf(tree) ?? Limits.Floor) => unmeasured = AllowanceOf(tree) is null ? tree : null;
 
     /// <summary>What the budget started with.</summary>
-    public long Allowance { get; }
+    public long Allowance { get; private set; }
 
     /// <summary>What is left.</summary>
     public long Left => left;
@@ -48,6 +48,15 @@ public sealed class Budget
         {
             throw new InvalidDataException("The message expands to far more than its size.");
         }
+    }
+
+    /// <summary>Starts again with <paramref name="allowance"/>, for another message.</summary>
+    internal Budget Restart(long allowance)
+    {
+        left = Allowance = allowance;
+        unmeasured = null;
+        typeNames?.Clear();
+        return this;
     }
 
     /// <summary>Pays for a text of that many characters.</summary>

@@ -53,14 +53,11 @@ public sealed class ReceiveMsg
     /// <summary>The body decoded into a new object.</summary>
     public T? GetData<T>() => body is null ? default : Read(body, decoder => As<T>(TavUtils.D2O(decoder, null, typeof(T))));
 
-    /// <summary>Merges the body into the given object.</summary>
+    /// <summary>Merges the body into the given object, and replaces it with the result: the default without a body.</summary>
     public void GetData<T>(ref T? obj)
     {
-        if (body is not null)
-        {
-            var existing = obj;
-            obj = Read(body, decoder => As<T>(TavUtils.D2O(decoder, existing, typeof(T))));
-        }
+        var existing = obj;
+        obj = body is null ? default : Read(body, decoder => As<T>(TavUtils.D2O(decoder, existing, typeof(T))));
     }
 
     /// <summary>The message as one line of JSON, with the body as its last member "data".</summary>
@@ -83,7 +80,7 @@ public sealed class ReceiveMsg
     /// </summary>
     internal void Share(ReceiveMsg?[] records)
     {
-        long whole = BudgetOfBody().Left;
+        long whole = Allowance;
         double weights = records.Sum(WeightOf);
         foreach (var record in records)
         {
@@ -128,7 +125,9 @@ public sealed class ReceiveMsg
 
     private static T? As<T>(object? result) => result is null ? default : (T)result;
 
-    private Budget BudgetOfBody() => new(allowance > 0 ? allowance : Budget.AllowanceOf(body?.Length ?? 0));
+    private long Allowance => allowance > 0 ? allowance : Budget.AllowanceOf(body?.Length ?? 0);
+
+    private Budget BudgetOfBody() => new(Allowance);
 
     private T Read<T>(byte[] bytes, Func<BytesDecoder, T> read)
     {

@@ -12,10 +12,13 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
     private static readonly ObjectPool<BytesDecoder> pool = WorkerPool.Of<BytesDecoder>();
 
     private readonly List<string> strArr = [];
+
+    // A message's own budget, kept with the decoder so that a message costs no new one.
+    private readonly Budget own = new(0L);
     private Budget? budget;
 
     /// <summary>What this message may still make: that of its own length, unless it was given one.</summary>
-    public Budget Budget => budget ??= Budget.ForMessage(Length);
+    public Budget Budget => budget ??= own.Restart(Budget.AllowanceOf(Length));
 
     /// <summary>A decoder at the start of <paramref name="bytes"/>, with an empty string table.</summary>
     public static BytesDecoder Get(byte[] bytes) => Get(bytes, budget: null);

@@ -7,12 +7,12 @@ namespace Velmar.Tav;
 internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type valueType) : CollectionReadPlan<TInput>(type)
     where TInput : struct, IInput<TInput>
 {
-    // An entry holds its key, its value, its hash and its link, and the table an index.
-    private readonly int bytesPerEntry = DataShapes.SizeOf(keyType) + DataShapes.SizeOf(valueType) + 12;
-
     private ReadPlan<TreeInput> Keys => field ??= ReadPlan<TreeInput>.For(keyType);
 
     private ReadPlan<TInput> Values => field ??= For(valueType);
+
+    // An entry holds its key, its value, its hash and its link, and the table an index.
+    private readonly int bytesPerEntry = DataShapes.SizeOf(keyType) + DataShapes.SizeOf(valueType) + 12;
 
     public override object? Read(TInput input, object? existing, bool override_)
     {
@@ -31,6 +31,12 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
         for (int i = 0; i < count; i++)
         {
             object? key = ReadKey(input.ReadKeyTree(i));
+            if (key is string text)
+            {
+                // The dictionary hashes it, and one text may stand for the keys of every entry.
+                input.Budget.ForHashing(text);
+            }
+
             MergeEntry(dictionary, key, input.Item(i));
         }
 
@@ -44,14 +50,7 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
         const DateTimeStyles Utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
         var invariant = CultureInfo.InvariantCulture;
         object? key = Keys.Read(input, existing: null, override_: false);
-        var written = input.ReadTree();
-        if (written is TavString spelled)
-        {
-            // The key is hashed, and one text may stand for the keys of every entry.
-            input.Budget.ForHashing(spelled.v);
-        }
-
-        return (key, written) switch
+        return (key, input.ReadTree()) switch
         {
             (0U, TavString text) when uint.TryParse(text.v, invariant, out uint number) => number,
             (0UL, TavString text) when ulong.TryParse(text.v, invariant, out ulong number) => number,
