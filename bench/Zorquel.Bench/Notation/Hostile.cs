@@ -24,7 +24,7 @@ internal sealed class Hostile : IMeasurement
             ("references in the data", Gzip.XorEncode(Member("sendMsg", Member("data", Repeated("05 01 61", "63 02", 8 << 20)))), "gx"),
             ("room for headers", Gzip.XorEncode(Member("sendMsg", Member("headers", Entries("05 01 61 05 01 62", "63 02 63 03", 4 << 20)))), "gx"),
             ("one key hashed again and again", Xor.Encode(Member("sendMsg", Member("headers", Entries(Text(text) + "00", "63 02 00", 15_000)))), "x"),
-            ("a body of references to one text", Xor.Encode(Member("body", Repeated(Text(text), "63 01", 20_000))), "x"),
+            ("a body of references to one text", Xor.Encode(Member("body", Binary(Repeated(Text(text), "63 00", 20_000)))), "x"),
         ];
 
         double worstSeconds = 0;
@@ -68,6 +68,8 @@ internal sealed class Hostile : IMeasurement
         $"05 {Convert.ToHexString(Varint(Utf8.UTF8.GetByteCount(text)))} {Convert.ToHexString(Utf8.UTF8.GetBytes(text))}";
 
     private static byte[] Member(string key, byte[] value) => [.. Convert.FromHexString(("08 01 " + Text(key)).Replace(" ", "")), .. value];
+
+    private static byte[] Binary(byte[] bytes) => [7, .. Varint(bytes.Length), .. bytes];
 
     private static byte[] Repeated(string first, string next, int count) => Container(9, first, next, count);
 
