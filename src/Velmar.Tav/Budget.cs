@@ -1,34 +1,46 @@
 namespace Velmar.Tav;
 
 /// <summary>
-/// What one conversion may make of one message, in characters. Two bytes refer to a text of any length, so whatever copies
-/// or parses texts pays here, and a small message cannot become a huge one. A text that is only shared costs nothing.
+/// What one conversion of one message may still make, in bytes of memory. It is set by the bytes that arrived, before any
+/// inflation, and whatever the message makes is paid from it before it is made: bytes inflated, texts expanded, parsed or
+/// hashed, nodes, objects and the room kept for entries, and the copies of a log line. Two bytes refer to a text of any
+/// length, so without it a small message could become a huge one. A text that is only shared costs nothing.
 /// </summary>
-internal sealed class Budget
+public sealed class Budget
 {
-    private const int Floor = 4 << 20;
-    private const int PerByte = 32;
-
-    // The runtime never unloads a type, and it compiles code for a generic one.
-    private const int PerTypeName = 2 << 10;
-    private const int PerGenericTypeName = 64 << 10;
-
-    private long left = Floor;
+    private long left;
     private TavValue? unmeasured;
     private HashSet<string>? typeNames;
 
-    public Budget(int messageLength) => left += (long)PerByte * messageLength;
+    /// <summary>A budget of <paramref name="allowance"/> bytes.</summary>
+    public Budget(long allowance) => Restart(allowance);
 
-    /// <summary>A tree counts as the message that it would make. Hardly any needs more than the floor, and is measured.</summary>
-    public Budget(TavValue? tree) => unmeasured = tree;
+    /// <summary>
+    /// A tree decoded from a message has that message's allowance. Any other counts as the message that it would make:
+    /// hardly any needs more than the floor, and is measured.
+    /// </summary>
+    internal Budget(TavValue? tree)
+        : this(AllowanceOf(tree) ?? Limits.Floor) => unmeasured = AllowanceOf(tree) is null ? tree : null;
 
-    /// <exception cref="InvalidDataException">The budget is used up.</exception>
-    public void Spend(long characters)
+    /// <summary>What the budget started with.</summary>
+    public long Allowance { get; private set; }
+
+    /// <summary>What is left.</summary>
+    public long Left => left;
+
+    /// <summary>What a conversion of a message that arrived as <paramref name="sentLength"/> bytes may make.</summary>
+    public static long AllowanceOf(int sentLength) => Limits.Floor + ((long)Limits.PerByte * Math.Max(sentLength, 0));
+
+    /// <summary>The budget of a message that arrived as <paramref name="sentLength"/> bytes.</summary>
+    public static Budget ForMessage(int sentLength) => new(AllowanceOf(sentLength));
+
+    /// <exception cref="InvalidDataException">The budget does not cover <paramref name="bytes"/> more.</exception>
+    public void Spend(long bytes)
     {
-        left -= characters;
+        left -= bytes;
         if (left < 0 && unmeasured is not null)
         {
-            left += PerByte * SizeOf(unmeasured, new HashSet<string>(ReferenceEqualityComparer.Instance), depth: 0);
+            left += Limits.PerByte * SizeOf(unmeasured, new HashSet<string>(ReferenceEqualityComparer.Instance), depth: 0);
             unmeasured = null;
         }
 
@@ -38,8 +50,23 @@ internal sealed class Budget
         }
     }
 
+    /// <summary>Starts again with <paramref name="allowance"/>, for another message.</summary>
+    internal Budget Restart(long allowance)
+    {
+        left = Allowance = allowance;
+        unmeasured = null;
+        typeNames?.Clear();
+        return this;
+    }
+
+    /// <summary>Pays for a text of that many characters.</summary>
+    internal void SpendOnText(long characters) => Spend(characters * sizeof(char));
+
+    /// <summary>Pays for <paramref name="count"/> items of <paramref name="bytesPerItem"/> each, before room is kept for them.</summary>
+    internal void SpendOnItems(int count, int bytesPerItem) => Spend((long)Math.Max(count, 0) * bytesPerItem);
+
     /// <summary>The value's text view, paid for if it is the JSON of a container.</summary>
-    public string TextOf(TavValue value)
+    internal string TextOf(TavValue value)
     {
         if (value is not (TavDocument or TavArray))
         {
@@ -52,27 +79,41 @@ internal sealed class Budget
     }
 
     /// <summary>The value itself, about to be read as a number, a truth or bytes, and paid for if it is a text.</summary>
-    public TavValue ForParsing(TavValue value)
+    internal TavValue ForParsing(TavValue value)
     {
         if (value is TavString text)
         {
-            Spend(text.v.Length);
+            SpendOnText(text.v.Length);
         }
 
         return value;
     }
 
+    /// <summary>The text, about to be hashed as a key, paid for.</summary>
+    internal string ForHashing(string key)
+    {
+        SpendOnText(key.Length);
+        return key;
+    }
+
     /// <summary>The value as the name of a type, paid for the first time that the message has it.</summary>
-    public string TypeNameOf(TavValue value)
+    internal string TypeNameOf(TavValue value)
     {
         string name = TextOf(value);
-        if ((typeNames ??= []).Add(name))
+        if ((typeNames ??= []).Add(ForHashing(name)))
         {
-            Spend(name.Contains('[') ? PerGenericTypeName : PerTypeName);
+            Spend(name.Contains('[') ? Limits.PerGenericTypeName : Limits.PerTypeName);
         }
 
         return name;
     }
+
+    private static long? AllowanceOf(TavValue? tree) => tree switch
+    {
+        TavDocument { Allowance: > 0 } document => document.Allowance,
+        TavArray { Allowance: > 0 } array => array.Allowance,
+        _ => null,
+    };
 
     // Near enough the length of the binary form. Texts are told apart by identity, so that a long one is gone through once.
     private static long SizeOf(TavValue value, HashSet<string> met, int depth) => value switch

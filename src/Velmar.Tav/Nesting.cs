@@ -5,11 +5,9 @@ namespace Velmar.Tav;
 /// </summary>
 internal static class Nesting
 {
-    private const int Limit = 256;
-
     /// <summary>The depth inside a container that lies within <paramref name="depth"/> others.</summary>
-    public static int Deeper(int depth) => depth < Limit ? depth + 1 : throw TooDeep();
+    public static int Deeper(int depth) => depth < Limits.Depth ? depth + 1 : throw TooDeep();
 
     private static InvalidDataException TooDeep() =>
-        new($"The data is nested more than {Limit} levels deep, or contains itself.");
+        new($"The data is nested more than {Limits.Depth} levels deep, or contains itself.");
 }

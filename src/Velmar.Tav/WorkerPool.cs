@@ -5,9 +5,6 @@ namespace Velmar.Tav;
 /// <summary>Makes the pools of encoders and decoders. Each keeps at most four idle workers and is safe on any thread.</summary>
 internal static class WorkerPool
 {
-    /// <summary>A worker whose storage has grown beyond this many bytes does not go back, so that the storage is freed.</summary>
-    public const int MostStorage = 1 << 20;
-
     private const int MostKept = 4;
 
     // Not from a pool provider: its pools dispose a surplus worker, and disposing is how a worker asks to come back.

@@ -39,26 +39,36 @@ public static class Gzip
         return output.ToArray();
     }
 
-    /// <exception cref="InvalidDataException">It is not one whole gzip member, or it inflates past the limit.</exception>
-    public static byte[] Decompress(byte[] data)
-    {
-        using var gzip = new GZipStream(new MemoryStream(data), CompressionMode.Decompress);
-        var output = new MemoryStream((int)Math.Min(4L * data.Length, MaxInflatedLength));
-        Span<byte> chunk = stackalloc byte[ChunkLength];
-        while (gzip.Read(chunk) is > 0 and var count)
-        {
-            if (output.Length + count > MaxInflatedLength)
-            {
-                throw new InvalidDataException($"data inflates to more than {MaxInflatedLength} bytes");
-            }
+    /// <inheritdoc cref="Decompress(byte[], int)"/>
+    public static byte[] Decompress(byte[] data) => Decompress(data, MaxInflatedLength);
 
-            output.Write(chunk[..count]);
+    /// <summary>The data of one whole gzip member, which may inflate to <paramref name="mostBytes"/> at most.</summary>
+    /// <exception cref="InvalidDataException">It is not one whole gzip member, or it inflates past the limit.</exception>
+    public static byte[] Decompress(byte[] data, int mostBytes)
+    {
+        // A whole member ends with its length, which is checked before anything is allocated and held to while inflating.
+        if (data.Length < EnvelopeLength)
+        {
+            throw CutShort();
         }
 
-        // The stream takes a member that was cut short for a short one. A whole member ends with its length.
-        return data.Length >= EnvelopeLength && BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(^4)) == output.Length
-            ? output.ToArray()
-            : throw new InvalidDataException("data is cut short");
+        uint length = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(^4));
+        int limit = Math.Min(mostBytes, MaxInflatedLength);
+        if (length > limit)
+        {
+            throw new InvalidDataException($"data inflates to more than {limit} bytes");
+        }
+
+        using var gzip = new GZipStream(new MemoryStream(data), CompressionMode.Decompress);
+        byte[] output = new byte[length];
+        int filled = 0;
+        while (filled < output.Length && gzip.Read(NextChunk(output, filled)) is > 0 and var count)
+        {
+            filled += count;
+        }
+
+        // The stream takes a member that was cut short for a short one, and one byte more is one member too many.
+        return filled == output.Length && gzip.Read(stackalloc byte[1]) == 0 ? output : throw CutShort();
     }
 
     /// <summary>A new frame with a key of its own. The data stays as it is.</summary>
@@ -72,9 +82,15 @@ public static class Gzip
         return frame;
     }
 
-    /// <summary>The payload of a frame, which is unscrambled in place. Its marker is not looked at.</summary>
-    /// <exception cref="InvalidDataException">It is too short for a key, or <see cref="Decompress"/> refuses it.</exception>
-    public static byte[] XorDecode(byte[] data)
+    /// <inheritdoc cref="XorDecode(byte[], int)"/>
+    public static byte[] XorDecode(byte[] data) => XorDecode(data, MaxInflatedLength);
+
+    /// <summary>
+    /// The payload of a frame, of <paramref name="mostBytes"/> at most, which is unscrambled in place. Its marker is not
+    /// looked at.
+    /// </summary>
+    /// <exception cref="InvalidDataException">It is too short for a key, or <see cref="Decompress(byte[], int)"/> refuses it.</exception>
+    public static byte[] XorDecode(byte[] data, int mostBytes)
     {
         if (data.Length < KeyCarriers.End.Value)
         {
@@ -83,8 +99,13 @@ public static class Gzip
 
         FrameKey.Apply(FrameKey.Read(data.AsSpan(KeyCarriers)), Scrambled(data));
         Magic.CopyTo(data);
-        return Decompress(data);
+        return Decompress(data, mostBytes);
     }
+
+    private static Span<byte> NextChunk(byte[] output, int filled) =>
+        output.AsSpan(filled, Math.Min(ChunkLength, output.Length - filled));
+
+    private static InvalidDataException CutShort() => new("data is cut short");
 
     private static Span<byte> Scrambled(byte[] frame) => frame.AsSpan(0, Math.Min(frame.Length, ScrambledLength));
 }

@@ -1,5 +1,4 @@
 using Velmar.Ixo.Data;
-using Velmar.Tav;
 
 namespace Velmar.Ixo.Rpc;
 
@@ -27,7 +26,7 @@ public class DelegateBase : EventEmitter
 
         if (syncData.root is { } root && (syncData.syncAllCmd || (msg.cmd is not null && syncData.syncCmds.Contains(msg.cmd))))
         {
-            TavUtils.D2O(msg.body, root, root.GetType(), false);
+            msg.MergeInto(root);
         }
 
         try

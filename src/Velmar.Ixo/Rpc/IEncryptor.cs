@@ -9,6 +9,12 @@ public interface IEncryptor
 
     /// <summary>May change the given bytes. Throws when they are not a frame of this encoding.</summary>
     byte[] Decrypt(byte[] bytes);
+
+    /// <summary>
+    /// As <see cref="Decrypt(byte[])"/>, for a payload of <paramref name="mostBytes"/> at most. An encoding that can make
+    /// more of a frame than the frame itself refuses a longer one before it is made; the others need not look.
+    /// </summary>
+    byte[] Decrypt(byte[] bytes, int mostBytes) => Decrypt(bytes);
 }
 
 /// <summary>The encoding "".</summary>
@@ -33,6 +39,8 @@ public sealed class GZipXorEncryptor : IEncryptor
     public byte[] Encrypt(byte[] bytes) => Gzip.XorEncode(bytes);
 
     public byte[] Decrypt(byte[] bytes) => Gzip.XorDecode(bytes);
+
+    public byte[] Decrypt(byte[] bytes, int mostBytes) => Gzip.XorDecode(bytes, mostBytes);
 }
 
 /// <summary>
@@ -42,11 +50,13 @@ public sealed class AutoEncryptor : IEncryptor
 {
     public byte[] Encrypt(byte[] bytes) => bytes;
 
-    public byte[] Decrypt(byte[] bytes) => bytes switch
+    public byte[] Decrypt(byte[] bytes) => Decrypt(bytes, Gzip.MaxInflatedLength);
+
+    public byte[] Decrypt(byte[] bytes, int mostBytes) => bytes switch
     {
         { Length: < 5 } => bytes,
-        [(byte)'p', (byte)'x', ..] => Encryptor.GetEncryptor(Encoding.X).Decrypt(bytes),
-        [(byte)'p', (byte)'k' or (byte)'l', ..] => Encryptor.GetEncryptor(Encoding.GX).Decrypt(bytes),
+        [(byte)'p', (byte)'x', ..] => Encryptor.GetEncryptor(Encoding.X).Decrypt(bytes, mostBytes),
+        [(byte)'p', (byte)'k' or (byte)'l', ..] => Encryptor.GetEncryptor(Encoding.GX).Decrypt(bytes, mostBytes),
         _ => bytes,
     };
 }

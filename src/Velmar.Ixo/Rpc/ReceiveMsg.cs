@@ -41,27 +41,99 @@ public sealed class ReceiveMsg
     /// <summary>The data, in the binary form.</summary>
     public byte[]? body;
 
+    // What each conversion of the body may make: the share of the frame that it came in. Without a frame, the body is a
+    // message of its own.
+    internal long allowance;
+
     private TavValue? _rawData;
 
     /// <summary>The body as a value tree, decoded once. Without a body it is the null value.</summary>
-    public TavValue rawData => _rawData ??= body is null ? TavNull.Null : TavUtils.D2T(body);
+    public TavValue rawData => _rawData ??= body is null ? TavNull.Null : Read(body, decoder => decoder.Decode());
 
     /// <summary>The body decoded into a new object.</summary>
-    public T? GetData<T>() => TavUtils.D2O<T>(body, false);
+    public T? GetData<T>() => body is null ? default : Read(body, decoder => As<T>(TavUtils.D2O(decoder, null, typeof(T))));
 
-    /// <summary>Merges the body into the given object.</summary>
-    public void GetData<T>(ref T? obj) => TavUtils.D2O(body, ref obj, false);
+    /// <summary>Merges the body into the given object, and replaces it with the result: the default without a body.</summary>
+    public void GetData<T>(ref T? obj)
+    {
+        var existing = obj;
+        obj = body is null ? default : Read(body, decoder => As<T>(TavUtils.D2O(decoder, existing, typeof(T))));
+    }
 
     /// <summary>The message as one line of JSON, with the body as its last member "data".</summary>
-    public string ToLogString()
-    {
-        string head = Logger.ToLogString(new LogInfo(seq, resp, cmd, code, error, time, rtt));
-        return body is null ? head : $"{head[..^1]},\"data\":{TavUtils.D2J(body, BodyInLog)}}}";
-    }
+    public string ToLogString() => LogLine("", "");
 
     internal static ReceiveMsg Offline() => new() { code = ErrorCode.CANCELED, error = "offline" };
 
+    /// <summary>Merges the body into an object of its own type.</summary>
+    internal void MergeInto(object root)
+    {
+        if (body is not null)
+        {
+            Read(body, decoder => TavUtils.D2O(decoder, root, root.GetType()));
+        }
+    }
+
+    /// <summary>
+    /// Gives each record of a pack its share of this message's budget, in proportion to its body, so that together they
+    /// may make no more than the frame that brought them.
+    /// </summary>
+    internal void Share(ReceiveMsg?[] records)
+    {
+        long whole = Allowance;
+        double weights = records.Sum(WeightOf);
+        foreach (var record in records)
+        {
+            record?.allowance = Math.Max(1, (long)(whole * (WeightOf(record) / weights)));
+        }
+
+        static double WeightOf(ReceiveMsg? record) => (record?.body?.Length ?? 0) + 1;
+    }
+
+    /// <summary>
+    /// The log line of this message between <paramref name="prefix"/> and <paramref name="suffix"/>. It is made whole in one
+    /// text, and its budget pays for that text and for the copy that the log makes of it.
+    /// </summary>
+    internal string LogLine(string prefix, string suffix)
+    {
+        var budget = BudgetOfBody();
+        string head = Logger.ToLogString(new LogInfo(seq, resp, cmd, code, error, time, rtt), budget);
+        using var encoder = JsonEncoder.Get(BodyInLog);
+        encoder.ChargeTo(budget);
+        encoder.EncodeRaw(prefix);
+        if (body is null)
+        {
+            encoder.EncodeRaw(head);
+        }
+        else
+        {
+            // The body is the head's last member.
+            using var decoder = BytesDecoder.Get(body, budget);
+            encoder.EncodeRaw(head.AsSpan(0, head.Length - 1));
+            encoder.EncodeRaw(",\"data\":");
+            encoder.Encode(decoder);
+            encoder.EncodeRaw("}");
+        }
+
+        encoder.EncodeRaw(suffix);
+        string line = encoder.Result();
+        budget.Spend((long)line.Length * sizeof(char));
+        return line;
+    }
+
     internal void LowerCommand() => cmd = cmd?.ToLowerInvariant();
+
+    private static T? As<T>(object? result) => result is null ? default : (T)result;
+
+    private long Allowance => allowance > 0 ? allowance : Budget.AllowanceOf(body?.Length ?? 0);
+
+    private Budget BudgetOfBody() => new(Allowance);
+
+    private T Read<T>(byte[] bytes, Func<BytesDecoder, T> read)
+    {
+        using var decoder = BytesDecoder.Get(bytes, BudgetOfBody());
+        return read(decoder);
+    }
 
     public readonly record struct LogInfo(int seq, int resp, string? cmd, int code, string? error, long time, long rtt);
 }

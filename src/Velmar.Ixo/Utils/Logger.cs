@@ -1,4 +1,5 @@
 using Velmar.Host;
+using Velmar.Ixo.Rpc;
 using Velmar.Tav;
 
 namespace Velmar.Ixo;
@@ -16,7 +17,8 @@ public static class Logger
     {
         if (Ixo.options.debug)
         {
-            Log.Info(IsZero(color) ? TextOf(msg) : $"<color=#{Hex(color.R)}{Hex(color.G)}{Hex(color.B)}>{TextOf(msg)}</color>");
+            var (open, close) = TagsOf(color);
+            Log.Info($"{open}{TextOf(msg)}{close}");
         }
     }
 
@@ -36,6 +38,25 @@ public static class Logger
 
     /// <summary>Compact JSON without the members that hold nothing, and with byte strings shown by their length.</summary>
     public static string ToLogString(object? obj) => TavUtils.O2J(obj, Compact);
+
+    /// <summary>The same, paid for by the budget of the message that it shows.</summary>
+    internal static string ToLogString(object? obj, Budget budget) => TavUtils.O2J(obj, Compact, budget);
+
+    /// <summary>
+    /// A debug line of a received message, made only when it will be written: the message makes it whole, colour tags
+    /// included, since it may be long and each copy counts.
+    /// </summary>
+    internal static void Debug(ReceiveMsg msg, string prefix, Color color)
+    {
+        if (Ixo.options.debug)
+        {
+            var (open, close) = TagsOf(color);
+            Log.Info(msg.LogLine(open + prefix, close));
+        }
+    }
+
+    private static (string Open, string Close) TagsOf(Color color) =>
+        IsZero(color) ? ("", "") : ($"<color=#{Hex(color.R)}{Hex(color.G)}{Hex(color.B)}>", "</color>");
 
     private static string? TextOf(object? msg) => msg is Exception failure ? FailureText.Full(failure) : msg?.ToString();
 

@@ -3,10 +3,6 @@ namespace Velmar.Tav;
 // Documents and arrays, and the checks that keep a hostile one from exhausting the stack or the heap.
 public sealed partial class BytesDecoder
 {
-    // A container that stands where a text is wanted becomes its JSON. One that is the key of such a key is escaped twice,
-    // and so on: the text doubles with every level.
-    private const int MostTextsWithinTexts = 4;
-
     private int depth;
     private int itemsAnnounced;
     private int textsWithinTexts;
@@ -16,12 +12,12 @@ public sealed partial class BytesDecoder
     /// </summary>
     public TavDocument DecodeDocument()
     {
-        var document = new TavDocument();
-        int count = EnterContainer();
+        var document = new TavDocument { Allowance = AllowanceOfRoot() };
+        int count = EnterContainer(Limits.PerEntry);
         for (int i = 0; i < count; i++)
         {
             document.HasExpandedNames |= PeekTavType() is not (TavTypes.String or TavTypes.StringRef);
-            document[DecodeAsString()] = Decode();
+            document[Budget.ForHashing(DecodeAsString())] = Decode();
         }
 
         LeaveContainer(count);
@@ -31,8 +27,8 @@ public sealed partial class BytesDecoder
     /// <summary>Reads the payload of an array.</summary>
     public TavArray DecodeArray()
     {
-        var array = new TavArray();
-        int count = EnterContainer();
+        var array = new TavArray { Allowance = AllowanceOfRoot() };
+        int count = EnterContainer(Limits.PerNode);
         for (int i = 0; i < count; i++)
         {
             array.Add(Decode());
@@ -43,7 +39,8 @@ public sealed partial class BytesDecoder
     }
 
     /// <summary>Reads a container's count, which may be negative but is never too large to serve as a capacity.</summary>
-    internal int EnterContainer()
+    /// <param name="bytesPerItem">What each item that is made of it costs, paid here; 0 when nothing is made.</param>
+    internal int EnterContainer(int bytesPerItem = 0)
     {
         depth = Nesting.Deeper(depth);
         int count = Read7BitEncodedInt();
@@ -56,6 +53,11 @@ public sealed partial class BytesDecoder
         }
 
         itemsAnnounced += Math.Max(count, 0);
+        if (bytesPerItem > 0)
+        {
+            Budget.Spend(Limits.PerContainer + ((long)Math.Max(count, 0) * bytesPerItem));
+        }
+
         return count;
     }
 
@@ -65,6 +67,9 @@ public sealed partial class BytesDecoder
         depth--;
         itemsAnnounced -= Math.Max(count, 0);
     }
+
+    // A tree made of the whole message may make as much as the message, each time it is converted again.
+    private long AllowanceOfRoot() => depth == 0 ? Budget.Allowance : 0;
 
     private void ForgetContainers() => depth = itemsAnnounced = textsWithinTexts = 0;
 
@@ -86,9 +91,9 @@ public sealed partial class BytesDecoder
             return Decode(t).AsString;
         }
 
-        if (++textsWithinTexts > MostTextsWithinTexts)
+        if (++textsWithinTexts > Limits.TextsWithinTexts)
         {
-            throw new InvalidDataException($"Containers stand for keys more than {MostTextsWithinTexts} levels deep.");
+            throw new InvalidDataException($"Containers stand for keys more than {Limits.TextsWithinTexts} levels deep.");
         }
 
         string json = Budget.TextOf(Decode(t));

@@ -4,7 +4,7 @@ using Velmar.IO;
 namespace Velmar.Tav;
 
 /// <summary>
-/// Reads one message in the binary form. Take it with <see cref="Get"/>, dispose it once, and do not use it afterwards.
+/// Reads one message in the binary form. Take it with <c>Get</c>, dispose it once, and do not use it afterwards.
 /// Whatever the bytes, a read ends in a value or an ordinary exception.
 /// </summary>
 public sealed partial class BytesDecoder : DataReader, IDisposable
@@ -12,16 +12,25 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
     private static readonly ObjectPool<BytesDecoder> pool = WorkerPool.Of<BytesDecoder>();
 
     private readonly List<string> strArr = [];
+
+    // A message's own budget, kept with the decoder so that a message costs no new one.
+    private readonly Budget own = new(0L);
     private Budget? budget;
 
-    /// <summary>What is left for expanding the texts of this message.</summary>
-    internal Budget Budget => budget ??= new Budget(Length);
+    /// <summary>What this message may still make: that of its own length, unless it was given one.</summary>
+    public Budget Budget => budget ??= own.Restart(Budget.AllowanceOf(Length));
 
     /// <summary>A decoder at the start of <paramref name="bytes"/>, with an empty string table.</summary>
-    public static BytesDecoder Get(byte[] bytes)
+    public static BytesDecoder Get(byte[] bytes) => Get(bytes, budget: null);
+
+    /// <summary>
+    /// The same for the payload of a frame, which pays from the frame's <paramref name="budget"/> whatever it makes.
+    /// </summary>
+    public static BytesDecoder Get(byte[] bytes, Budget? budget)
     {
         var decoder = pool.Get();
         decoder.Reset(bytes);
+        decoder.budget = budget;
         return decoder;
     }
 
@@ -32,7 +41,7 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
         strArr.Clear();
         budget = null;
         ForgetContainers();
-        if (strArr.Capacity <= WorkerPool.MostStorage / IntPtr.Size)
+        if (strArr.Capacity <= Limits.MostPooledStorage / IntPtr.Size)
         {
             pool.Return(this);
         }
@@ -81,7 +90,7 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
     /// <summary>Reads the payload of a text and enters it in the string table.</summary>
     public string DecodeString()
     {
-        string text = ReadUTF(Read7BitEncodedInt());
+        string text = ReadUTF(PaidLength());
         strArr.Add(text);
         return text;
     }
@@ -93,7 +102,15 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
         return (uint)index < (uint)strArr.Count ? strArr[index] : throw UnknownText(index);
     }
 
-    public byte[] DecodeBinary() => ReadBytes(Read7BitEncodedInt());
+    public byte[] DecodeBinary() => ReadBytes(PaidLength());
+
+    // The length of a text or a byte string, paid for as UTF-16 before it is read: its bytes may have been inflated.
+    private int PaidLength()
+    {
+        int length = Read7BitEncodedInt();
+        Budget.SpendOnText(Math.Max(length, 0));
+        return length;
+    }
 
     private void SkipBinary()
     {

@@ -167,7 +167,7 @@ public sealed class BytesEncoder : DataWriter
         Reset();
         strMap.Clear();
         message++;
-        if (output.Capacity + ((long)strMap.Capacity * BytesPerTableEntry) <= WorkerPool.MostStorage)
+        if (output.Capacity + ((long)strMap.Capacity * BytesPerTableEntry) <= Limits.MostPooledStorage)
         {
             pool.Return(this);
         }

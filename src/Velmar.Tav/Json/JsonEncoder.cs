@@ -38,7 +38,7 @@ public sealed partial class JsonEncoder : IDisposable
     /// <summary>Forgets the text and the settings, and goes back to the pool, unless its storage is very large.</summary>
     public void Dispose()
     {
-        if (sb.Capacity <= WorkerPool.MostStorage / sizeof(char))
+        if (sb.Capacity <= Limits.MostPooledStorage / sizeof(char))
         {
             Reset(default);
             pool.Return(this);
@@ -96,20 +96,44 @@ public sealed partial class JsonEncoder : IDisposable
     /// <param name="wrap">Its two brackets: "{}" or "[]".</param>
     public Scope StartScope(string wrap) => new(this, wrap);
 
-    /// <summary>Writes a tree that lies within <paramref name="depth"/> containers.</summary>
-    /// <param name="payer">The budget of the message that the tree is part of; without one, it is a message itself.</param>
-    internal void EncodeTree(TavValue? v, int depth, Budget? payer = null)
+    /// <summary>Writes the decoder's next value without a tree. Its message's budget pays for the text.</summary>
+    /// <exception cref="InvalidDataException">It nests too deep, or expands to far more than its size.</exception>
+    public void Encode(BytesDecoder decoder)
     {
-        ChargeTo(payer ?? (v is TavDocument or TavArray ? new Budget(v) : null));
-        Encode(v, depth);
-        ChargeTo(null);
+        var outer = budget;
+        ChargeTo(outer ?? decoder.Budget);
+        new JsonTranscoder(decoder, this).CopyValue();
+        ChargeTo(outer);
     }
 
-    /// <summary>Settles what has been written, and has <paramref name="payer"/> pay for all that follows.</summary>
-    internal void ChargeTo(Budget? payer)
+    /// <summary>Appends the text as it stands, not as a JSON text.</summary>
+    public void EncodeRaw(ReadOnlySpan<char> text)
+    {
+        Pay(ahead: text.Length);
+        sb.Append(text);
+    }
+
+    /// <summary>
+    /// Settles what has been written, and has <paramref name="payer"/> pay for all that follows, texts of data objects
+    /// included; null stops the paying.
+    /// </summary>
+    public void ChargeTo(Budget? payer)
     {
         Pay();
         (budget, paid) = (payer, sb.Length);
+    }
+
+    /// <summary>Writes a tree that lies within <paramref name="depth"/> containers.</summary>
+    /// <param name="payer">
+    /// The budget of the message that the tree is part of; without one, whoever pays for this text, or else the tree counts as
+    /// a message itself.
+    /// </param>
+    internal void EncodeTree(TavValue? v, int depth, Budget? payer = null)
+    {
+        var outer = budget;
+        ChargeTo(payer ?? outer ?? (v is TavDocument or TavArray ? new Budget(v) : null));
+        Encode(v, depth);
+        ChargeTo(outer);
     }
 
     /// <summary>Writes a tree compact and with its bytes in Base64, whatever this writer's settings.</summary>
@@ -131,13 +155,14 @@ public sealed partial class JsonEncoder : IDisposable
     /// <inheritdoc cref="EncodeKey(string)"/>
     internal void EncodeKey(MemberKey key) => sb.Append(key.Json);
 
-    // Called before each item and each text. What escapes and indents add is paid for the next time.
+    // Called before each item and each text. What escapes and indents add is paid for the next time. The text is held
+    // twice, in the builder and in the result.
     private void Pay(int ahead = 0)
     {
         if (budget is not null)
         {
             long end = (long)sb.Length + ahead;
-            budget.Spend(end - paid);
+            budget.SpendOnText(2 * (end - paid));
             paid = end;
         }
     }

@@ -7,8 +7,6 @@ namespace Velmar.Tav;
 /// <summary>The tokens of a standard JSON text, one by one, and where in the text they stand.</summary>
 public ref struct JsonTokenReader
 {
-    private const int MaxDepth = 64;
-
     private readonly byte[] utf8;
 
     // For each open container, the name or the index of its current item.
@@ -22,7 +20,7 @@ public ref struct JsonTokenReader
         // Told that more text may follow, the reader reports the end of the text instead of failing on it. The line break
         // tells it that a number at the very end is complete.
         utf8 = Encoding.UTF8.GetBytes(json + "\n");
-        var options = new JsonReaderOptions { MaxDepth = MaxDepth, CommentHandling = JsonCommentHandling.Allow };
+        var options = new JsonReaderOptions { MaxDepth = Limits.JsonDepth, CommentHandling = JsonCommentHandling.Allow };
         reader = new Utf8JsonReader(utf8, isFinalBlock: false, new JsonReaderState(options));
     }
 

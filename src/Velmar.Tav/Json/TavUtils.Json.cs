@@ -19,8 +19,7 @@ public static partial class TavUtils
     {
         using var decoder = BytesDecoder.Get(bytes);
         using var encoder = JsonEncoder.Get(jcfg);
-        encoder.ChargeTo(decoder.Budget);
-        new JsonTranscoder(decoder, encoder).CopyValue();
+        encoder.Encode(decoder);
         return encoder.Result();
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Velmar.Reflect;
 
 namespace Velmar.Tav;
@@ -19,6 +20,11 @@ internal static class DataShapes
     /// <summary>The key and value types of a generic dictionary; null for any other type.</summary>
     public static (Type Key, Type Value)? EntryOfDictionary(Type type) =>
         ArgumentsOf(type, typeof(IDictionary), typeof(IDictionary<,>)) is [var key, var value, ..] ? (key, value) : null;
+
+    /// <summary>What a value of the type takes where it is kept: the value itself, or a reference.</summary>
+    public static int SizeOf(Type type) => type.IsValueType
+        ? (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(type).Invoke(null, null)!
+        : IntPtr.Size;
 
     /// <summary>An instance of a generic class whose type arguments are known only at run time.</summary>
     public static TBase Instantiate<TBase>(Type definition, Type[] typeArguments, params object[] arguments) =>

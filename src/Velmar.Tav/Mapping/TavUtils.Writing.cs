@@ -76,11 +76,15 @@ public static partial class TavUtils
     }
 
     /// <summary>The object as JSON, made without a tree.</summary>
-    public static string O2J(object? obj, O2JConfig? cfg = null)
+    public static string O2J(object? obj, O2JConfig? cfg = null) => O2J(obj, cfg, payer: null);
+
+    /// <summary>The same, with <paramref name="payer"/> paying for the text, such as for a log line of a message.</summary>
+    /// <exception cref="InvalidDataException">The budget does not cover the text.</exception>
+    public static string O2J(object? obj, O2JConfig? cfg, Budget? payer)
     {
         var settings = cfg ?? O2JConfig.Default;
         var layout = new JsonEncoderConfig { format = settings.format, simpleBinary = settings.simpleBinary };
-        return WriteJson(obj, layout, new O2TConfig { debug = settings.debug, omitempty = settings.omitempty });
+        return WriteJson(obj, layout, new O2TConfig { debug = settings.debug, omitempty = settings.omitempty }, payer);
     }
 
     /// <summary>The object as JSON in that layout, mapped with <see cref="O2TConfig.Default"/>.</summary>
@@ -98,11 +102,13 @@ public static partial class TavUtils
 
     public static bool IsNullOrEmpty(string? v) => string.IsNullOrEmpty(v);
 
-    private static string WriteJson(object? obj, JsonEncoderConfig layout, O2TConfig mapping)
+    private static string WriteJson(object? obj, JsonEncoderConfig layout, O2TConfig mapping, Budget? payer = null)
     {
         using var encoder = JsonEncoder.Get(layout);
+        encoder.ChargeTo(payer);
         var output = new JsonOutput(encoder);
         Write(ref output, obj, new O2TContext { config = mapping });
+        encoder.ChargeTo(null);
         return encoder.Result();
     }
 

@@ -7,6 +7,9 @@ public sealed class TavArray(int capacity = 0) : TavValue, IEnumerable<TavValue>
 {
     internal readonly List<TavValue> values = new(capacity);
 
+    /// <summary>What each conversion of this tree may make, when it was decoded from a message; 0 otherwise.</summary>
+    internal long Allowance { get; set; }
+
     public int Count => values.Count;
 
     public override TavTypes Type => TavTypes.Array;

@@ -8,6 +8,9 @@ public sealed class TavDocument(int capacity = 0) : TavValue, IEnumerable<TavEle
     internal readonly List<TavElement> elements = new(capacity);
     private readonly Dictionary<string, int> elementsMap = new(capacity);
 
+    /// <summary>What each conversion of this tree may make, when it was decoded from a message; 0 otherwise.</summary>
+    internal long Allowance { get; set; }
+
     /// <summary>Whether a name was decoded from another kind of value, and so may be far longer than its bytes were.</summary>
     internal bool HasExpandedNames { get; set; }
 

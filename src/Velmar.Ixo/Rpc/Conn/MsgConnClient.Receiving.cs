@@ -106,7 +106,7 @@ public sealed partial class MsgConnClient
 
             if (Ixo.options.debug)
             {
-                Logger.Debug($"<<<<{SidInfo} {use} recieve: {msg.ToLogString()}", Logger.Received);
+                Logger.Debug(msg, $"<<<<{SidInfo} {use} recieve: ", Logger.Received);
             }
 
             // A handler may close this client, which cancels all that is pending: take the settled requests out first.

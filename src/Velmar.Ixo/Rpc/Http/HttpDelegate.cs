@@ -97,9 +97,14 @@ public class HttpDelegate : DelegateBase
     private static ReceiveMsg[] Unpack(ReceiveMsg answer)
     {
         answer.LowerCommand();
-        return answer.cmd != PackCommand ? [answer]
-            : answer.GetData<ReceiveMsg[]>() is [_, ..] records ? records
-            : throw new InvalidDataException("the pack holds no message");
+        if (answer.cmd != PackCommand)
+        {
+            return [answer];
+        }
+
+        var records = answer.GetData<ReceiveMsg[]>() is [_, ..] some ? some : throw new InvalidDataException("the pack holds no message");
+        answer.Share(records);
+        return records;
     }
 
     private string HeaderOf(string name) => defaultHeaders.TryGetValue(name, out string? value) ? value : "";
@@ -143,7 +148,7 @@ public class HttpDelegate : DelegateBase
 
     private void Dispatch(ReceiveMsg msg)
     {
-        Logger.Debug(() => "<<<< http recieve: " + msg.ToLogString(), Logger.Received);
+        Logger.Debug(msg, "<<<< http recieve: ", Logger.Received);
         DoReceiveMsg(msg);
     }
 

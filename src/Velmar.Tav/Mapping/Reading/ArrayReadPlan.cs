@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmar.Tav;
 
 /// <summary>Reads an array, always into a new one.</summary>
@@ -13,6 +15,7 @@ internal sealed class ArrayReadPlan<TInput, TItem> : ReadPlan<TInput>
             return null;
         }
 
+        input.Budget.SpendOnItems(count, Unsafe.SizeOf<TItem>());
         var array = count >= 0 ? new TItem?[count] : throw new InvalidDataException($"An array cannot have {count} items.");
         for (int i = 0; i < count; i++)
         {

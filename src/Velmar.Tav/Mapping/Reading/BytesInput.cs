@@ -3,6 +3,8 @@ namespace Velmar.Tav;
 /// <summary>The next value of a decoder.</summary>
 internal readonly struct BytesInput(BytesDecoder decoder) : IInput<BytesInput>
 {
+    public Budget Budget => decoder.Budget;
+
     public bool IsNull => decoder.PeekTavType() == TavTypes.Null;
 
     public string? TypeName => null;

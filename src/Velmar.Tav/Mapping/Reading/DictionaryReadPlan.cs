@@ -11,6 +11,9 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
 
     private ReadPlan<TInput> Values => field ??= For(valueType);
 
+    // An entry holds its key, its value, its hash and its link, and the table an index.
+    private readonly int bytesPerEntry = DataShapes.SizeOf(keyType) + DataShapes.SizeOf(valueType) + 12;
+
     public override object? Read(TInput input, object? existing, bool override_)
     {
         if (!input.TryOpen(TavTypes.Document, out int count))
@@ -18,6 +21,7 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
             return null;
         }
 
+        input.Budget.SpendOnItems(count, bytesPerEntry);
         var dictionary = existing as IDictionary ?? (IDictionary)NewCollection(count);
         if (override_)
         {
@@ -27,6 +31,12 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
         for (int i = 0; i < count; i++)
         {
             object? key = ReadKey(input.ReadKeyTree(i));
+            if (key is string text)
+            {
+                // The dictionary hashes it, and one text may stand for the keys of every entry.
+                input.Budget.ForHashing(text);
+            }
+
             MergeEntry(dictionary, key, input.Item(i));
         }
 

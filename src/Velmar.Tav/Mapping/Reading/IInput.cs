@@ -7,6 +7,9 @@ namespace Velmar.Tav;
 internal interface IInput<TSelf>
     where TSelf : struct, IInput<TSelf>
 {
+    /// <summary>What the message may still make: whatever is made of the input is paid from it before it is made.</summary>
+    Budget Budget { get; }
+
     /// <summary>Whether the value is the null value. Asking does not take it.</summary>
     bool IsNull { get; }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Velmar.Tav;
 
@@ -15,6 +16,7 @@ internal sealed class ListReadPlan<TInput, TItem>(Type type) : CollectionReadPla
             return null;
         }
 
+        input.Budget.SpendOnItems(count, Unsafe.SizeOf<TItem>());
         var list = existing as IList ?? (IList)NewCollection(count);
         list.Clear();
 

@@ -10,7 +10,6 @@ internal sealed class MemberReaders<TInput>
     where TInput : struct, IInput<TInput>
 {
     private readonly Dictionary<string, MemberReader<TInput>> byKey = [];
-    private readonly int longestKey;
 
     public MemberReaders(TypeInfo info)
     {
@@ -20,12 +19,10 @@ internal sealed class MemberReaders<TInput>
             var member = MemberReader<TInput>.For(prop);
             member.Next = First;
             First = byKey[member.Key.Text] = member;
-            longestKey = Math.Max(longestKey, member.Key.Text.Length);
         }
     }
 
     public MemberReader<TInput>? First { get; }
 
-    // A huge key that a message refers to over and over is not hashed each time.
-    public MemberReader<TInput>? Find(string key) => key.Length <= longestKey ? byKey.GetValueOrDefault(key) : null;
+    public MemberReader<TInput>? Find(string key) => byKey.GetValueOrDefault(key);
 }

@@ -12,7 +12,14 @@ internal sealed class ObjectReadPlan<TInput> : ReadPlan<TInput>
 
     private readonly TypeInfo info;
 
-    private ObjectReadPlan(Type type) => info = TypeInfo.Of(type);
+    // Near enough what an instance takes: a header and a word for each member.
+    private readonly int instanceSize;
+
+    private ObjectReadPlan(Type type)
+    {
+        info = TypeInfo.Of(type);
+        instanceSize = Limits.PerObject + (IntPtr.Size * info.props.Count);
+    }
 
     private MemberReaders<TInput> Members => field ??= new MemberReaders<TInput>(info);
 
@@ -28,6 +35,11 @@ internal sealed class ObjectReadPlan<TInput> : ReadPlan<TInput>
         }
 
         bool reusable = concrete == this && existing?.GetType() == info.type;
+        if (!reusable)
+        {
+            input.Budget.Spend(concrete.instanceSize);
+        }
+
         return concrete.Fill(input, reusable ? existing : concrete.info.New(), override_);
     }
 
@@ -62,7 +74,8 @@ internal sealed class ObjectReadPlan<TInput> : ReadPlan<TInput>
         for (int i = 0; i < count; i++)
         {
             string key = input.ReadKey(i, expected?.Key);
-            if ((key == expected?.Key.Text ? expected : members.Find(key)) is { } member)
+            // A key out of turn is hashed, and one long text may stand for every key of the message.
+            if ((key == expected?.Key.Text ? expected : members.Find(input.Budget.ForHashing(key))) is { } member)
             {
                 member.Read(input.Item(i), instance ?? throw CannotBeMade(), override_);
                 expected = member.Next;
