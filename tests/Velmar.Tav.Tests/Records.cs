@@ -36,6 +36,13 @@ public sealed class Node
     public override string ToString() => "a node";
 }
 
+/// <summary>Equal to any other with equal members, and its text shows them.</summary>
+public sealed record Linked
+{
+    public Linked? Next;
+    public string? Name;
+}
+
 public sealed class Holder<T>
 {
     public T? Value;
