@@ -9,14 +9,9 @@ namespace Velmar.Reflect;
 /// </summary>
 internal static class LoadedTypes
 {
-    public static Type? Find(string name)
+    /// <summary>The data type of that name, or null. The parser has already refused a name made of absurdly many types.</summary>
+    public static Type? Find(TypeName parsed, string name)
     {
-        // The parser also refuses a name that is built up of absurdly many types.
-        if (!TypeName.TryParse(name, out var parsed))
-        {
-            return null;
-        }
-
         // Where a module is loaded twice, the copy beside this library is the one that its callers know.
         var home = AssemblyLoadContext.GetLoadContext(typeof(LoadedTypes).Assembly);
         Assembly[] modules =

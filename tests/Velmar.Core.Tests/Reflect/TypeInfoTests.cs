@@ -114,7 +114,7 @@ public sealed class TypeInfoTests
     }
 
     [Fact]
-    public void A_name_cannot_build_a_huge_struct_a_pointer_or_a_holder_of_any_framework_class()
+    public void A_name_cannot_build_a_huge_struct_a_pointer_or_any_framework_class_or_a_holder_of_one()
     {
         static string Nest(Type definition, int levels, string inner = "System.Byte") =>
             levels == 0 ? inner : $"{definition.FullName}[{Nest(definition, levels - 1, inner)}]";
@@ -127,6 +127,7 @@ public sealed class TypeInfoTests
             "System.Byte*", "System.Byte&", Nest(typeof(Box<>), 1, "System.Byte*[]"),
             Nest(typeof(Box<>), 1, typeof(Box<>).FullName!),
             typeof(Box<StringBuilder>).FullName!, typeof(Box<List<Stream[]>>).FullName!, typeof(Box<IList<int>>).FullName!,
+            typeof(StringBuilder).FullName!, typeof(MemoryStream).FullName!, typeof(Lazy<int>).FullName!,
             new string(' ', TypeInfo.LongestName) + "System.Byte",
         ];
 
@@ -134,18 +135,49 @@ public sealed class TypeInfoTests
     }
 
     [Fact]
-    public void A_module_loaded_later_is_searched_except_for_names_that_were_missed_before()
+    public void A_module_loaded_later_is_searched_also_for_names_that_were_missed_before()
     {
         Assert.Null(TypeInfo.Of("Hot.AskedTooEarly"));
 
         var module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Hot"), AssemblyBuilderAccess.Run)
             .DefineDynamicModule("Hot");
-        module.DefineType("Hot.AskedTooEarly").CreateType();
+        var early = module.DefineType("Hot.AskedTooEarly").CreateType();
         var type = module.DefineType("Hot.AskedInTime").CreateType();
 
         Assert.Equal(type, TypeInfo.Of("Hot.AskedInTime")?.type);
-        Assert.Null(TypeInfo.Of("Hot.AskedTooEarly"));
+        Assert.Equal(early, TypeInfo.Of("Hot.AskedTooEarly")?.type);
     }
+
+    [Fact]
+    public void Names_keep_only_what_they_found_and_bring_in_a_bounded_number_of_types() => TestHost.Run(_ =>
+    {
+        string player = typeof(Player).FullName!;
+        string box = typeof(Box<>).FullName!;
+        string Unknown(int i) => $"{new string('N', TypeInfo.LongestName - 8)}{i:D8}";
+        string Respelled(int i) => $"{player}, {typeof(Player).Assembly.GetName().Name}, Version=0.0.{i}.0";
+        string Generic(int i) => $"{box}[[System.Byte[{new string(',', i % 32)}][{new string(',', i / 32 % 32)}]]]";
+        string honest = typeof(Box<int>).FullName!;
+        Assert.Equal(typeof(Box<int>), TypeInfo.Of(honest)?.type);
+
+        // A thousand names of each kind: only the types are kept, under their own names, and only so many of them.
+        var made = new List<Type>();
+        long retained = Retained(() =>
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                Assert.Null(TypeInfo.Of(Unknown(i)));
+                Assert.Equal(typeof(Player), TypeInfo.Of(Respelled(i))?.type);
+                made.AddRange(TypeInfo.Of(Generic(i)) is { } info ? [info.type] : []);
+            }
+        });
+
+        Assert.InRange(made.Count, 100, TypeInfo.MostNamedTypes / 5);
+        Assert.InRange(retained, long.MinValue, 1 << 20);
+        Assert.All(made, type => Assert.Equal(type, TypeInfo.Of(type.FullName!)?.type));
+        Assert.Equal(typeof(Box<int>), TypeInfo.Of(honest)?.type);
+        Assert.Equal(typeof(Player), TypeInfo.Of(player)?.type);
+        Assert.Null(TypeInfo.Of(typeof(Box<long>).FullName!));
+    });
 
     [Theory]
     [InlineData("System.Net.Mail.SmtpClient, System.Net.Mail")]
@@ -159,6 +191,13 @@ public sealed class TypeInfoTests
 
         Assert.Null(TypeInfo.Of(name));
         Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), module => module.GetName().Name == "System.Net.Mail");
+    }
+
+    private static long Retained(Action action)
+    {
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        action();
+        return GC.GetTotalMemory(forceFullCollection: true) - before;
     }
 
     public struct Point

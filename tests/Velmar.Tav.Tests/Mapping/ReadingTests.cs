@@ -116,6 +116,9 @@ public abstract class ReadingTests
     }
 
     [Fact]
+    public void An_array_of_several_dimensions_is_not_filled() => Assert.Null(Read<Holder<int[,]>>("{'value':[1,2]}")!.Value);
+
+    [Fact]
     public void An_object_of_a_derived_type_is_not_reused() => Assert.IsType<Item>(Read<Item>("{}", new Weapon()));
 
     [Theory]
