@@ -10,10 +10,10 @@ public sealed class TypeInfo
     public const int LongestName = 4096;
 
     /// <summary>
-    /// The most types that names may bring into the process, counted by the parts of each generic or array name. The
+    /// The most generic and array types that names may put together in the process, each part of a name counted. The
     /// runtime never unloads a type, so once they are spent, such a name is found only when it has been found before.
     /// </summary>
-    public const int MostNamedTypes = 1024;
+    public const int MostNamedTypes = 128;
 
     // Each type that a name found, under its own full name only: other spellings, and names of nothing, are not kept.
     private static readonly Dictionary<string, Type> types = [];
@@ -89,7 +89,7 @@ public sealed class TypeInfo
             }
 
             // A name that makes no new type, or may make one, is looked up. What it makes is paid for once.
-            int parts = parsed.IsSimple ? 0 : parsed.GetNodeCount();
+            int parts = PutTogether(parsed);
             if (namedTypes + parts > MostNamedTypes || LoadedTypes.Find(parsed, name) is not { FullName: { } fullName } type)
             {
                 return null;
@@ -103,6 +103,13 @@ public sealed class TypeInfo
             return type;
         }
     }
+
+    private static int PutTogether(TypeName name) => name switch
+    {
+        { IsSimple: true } => 0,
+        { IsConstructedGenericType: true } => 1 + name.GetGenericArguments().Sum(PutTogether),
+        _ => 1 + PutTogether(name.GetElementType()),
+    };
 
     private TypeInfo Listed()
     {

@@ -171,12 +171,12 @@ public sealed class TypeInfoTests
             }
         });
 
-        Assert.InRange(made.Count, 100, TypeInfo.MostNamedTypes / 5);
+        Assert.Equal((TypeInfo.MostNamedTypes - 1) / 3, made.Count);
         Assert.InRange(retained, long.MinValue, 1 << 20);
         Assert.All(made, type => Assert.Equal(type, TypeInfo.Of(type.FullName!)?.type));
         Assert.Equal(typeof(Box<int>), TypeInfo.Of(honest)?.type);
         Assert.Equal(typeof(Player), TypeInfo.Of(player)?.type);
-        Assert.Null(TypeInfo.Of(typeof(Box<long>).FullName!));
+        Assert.Null(TypeInfo.Of(typeof(Box<long[]>).FullName!));
     });
 
     [Theory]

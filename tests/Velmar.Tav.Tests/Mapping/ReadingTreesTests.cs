@@ -24,21 +24,22 @@ public sealed class ReadingTreesTests : ReadingTests
     });
 
     [Fact]
-    public void A_message_may_name_a_generic_type_any_number_of_times_but_not_any_number_of_them() => TestHost.Run(_ =>
+    public void A_message_may_name_a_generic_type_any_number_of_times_but_not_in_any_number_of_ways()
     {
+        // Each spelling is looked up anew, though it finds a type that is already there.
         TavArray same = [.. Enumerable.Repeat(Named(typeof(Reward<int>).FullName!), 1000)];
         TavArray distinct =
         [
-            .. from outer in Enumerable.Range(0, 32)
-               from inner in Enumerable.Range(0, 32)
-               select Named($"{typeof(Reward<>).FullName}[System.Byte[{new string(',', inner)}][{new string(',', outer)}]]"),
+            .. Enumerable.Range(0, 1000).Select(version =>
+                Named($"{typeof(Reward<>).FullName}[[System.Int32, System.Private.CoreLib, Version=0.0.{version}.0]]")),
         ];
 
         Assert.All(T2O<Item[]>(same)!, item => Assert.IsType<Reward<int>>(item));
+        Assert.IsType<Reward<int>>(T2O<Item[]>(new TavArray { distinct[999] })![0]);
         Assert.Throws<InvalidDataException>(() => T2O<Item[]>(distinct));
 
         static TavDocument Named(string name) => new() { ["_t_"] = name };
-    });
+    }
 
     [Fact]
     public void A_name_chooses_only_among_the_data_types_that_fit()
@@ -68,7 +69,7 @@ public sealed class ReadingTreesTests : ReadingTests
         TavValue Message(int i) => new TavArray
         {
             new TavDocument { ["_t_"] = Respelled(i) },
-            new TavDocument { ["_t_"] = Generic(i), ["value"] = new TavArray() },
+            new TavDocument { ["_t_"] = Generic(i) },
             new TavDocument { ["_t_"] = Unknown(i) },
         };
 
