@@ -11,6 +11,11 @@ public enum Narrow : byte
     One = 1,
 }
 
+public enum Wide : long
+{
+    Far = 1L << 40,
+}
+
 public struct Point
 {
     public int X;

@@ -5,6 +5,8 @@ internal struct TreeInput(TavValue value, Budget budget, int depth = 0) : IInput
 {
     private int depthOfItems;
 
+    public readonly Budget Budget => budget;
+
     public readonly bool IsNull => value.IsNull;
 
     public readonly string? TypeName => value.AsDocument?[DataShapes.TypeKey] is { } name ? budget.TypeNameOf(name) : null;
