@@ -9,8 +9,12 @@ namespace Velmar.Reflect;
 /// </summary>
 internal static class LoadedTypes
 {
-    /// <summary>The data type of that name, or null. The parser has already refused a name made of absurdly many types.</summary>
-    public static Type? Find(TypeName parsed, string name)
+    /// <summary>
+    /// The data type of that name, or null. The parser has already refused a name made of absurdly many types, and
+    /// <paramref name="mayBuild"/> is asked just before the runtime may put types together, which it keeps even when the
+    /// name turns out to make none.
+    /// </summary>
+    public static Type? Find(TypeName parsed, string name, Func<bool> mayBuild)
     {
         // Where a module is loaded twice, the copy beside this library is the one that its callers know.
         var home = AssemblyLoadContext.GetLoadContext(typeof(LoadedTypes).Assembly);
@@ -20,7 +24,7 @@ internal static class LoadedTypes
         try
         {
             var rules = new TypeNameRules(part => Resolve(modules, part.AssemblyQualifiedName));
-            return rules.Allow(parsed) ? Resolve(modules, name) : null;
+            return rules.Allow(parsed) && mayBuild() ? Resolve(modules, name) : null;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or TypeLoadException)
         {

@@ -76,11 +76,6 @@ public sealed class TypeInfo
 
     private static Type? Named(string name)
     {
-        if (name.Length > LongestName || !TypeName.TryParse(name, out var parsed))
-        {
-            return null;
-        }
-
         lock (types)
         {
             if (types.TryGetValue(name, out var known))
@@ -88,16 +83,21 @@ public sealed class TypeInfo
                 return known;
             }
 
-            // A name that makes no new type, or may make one, is looked up. What it makes is paid for once.
-            int parts = PutTogether(parsed);
-            if (namedTypes + parts > MostNamedTypes || LoadedTypes.Find(parsed, name) is not { FullName: { } fullName } type)
+            if (name.Length > LongestName || !TypeName.TryParse(name, out var parsed))
             {
                 return null;
             }
 
-            if (types.TryAdd(fullName, type))
+            // Paid before the runtime may build anything, which it keeps even when the name turns out to make no type.
+            int parts = PutTogether(parsed);
+            bool paid = false;
+            var type = LoadedTypes.Find(parsed, name, mayBuild: () => paid = namedTypes + parts <= MostNamedTypes);
+            namedTypes += paid ? parts : 0;
+
+            // A type that was there already, and so were its parts, costs nothing.
+            if (type?.FullName is { } fullName && !types.TryAdd(fullName, type) && paid)
             {
-                namedTypes += parts;
+                namedTypes -= parts;
             }
 
             return type;

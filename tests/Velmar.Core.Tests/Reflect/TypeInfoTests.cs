@@ -193,6 +193,18 @@ public sealed class TypeInfoTests
         Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), module => module.GetName().Name == "System.Net.Mail");
     }
 
+    [Fact]
+    public void A_name_that_puts_types_together_and_then_fails_has_still_paid_for_them() => TestHost.Run(_ =>
+    {
+        // The list is built before the runtime finds that it does not fit the constraint.
+        string Misfit(int i) =>
+            $"{typeof(Constrained<>).FullName}[[System.Collections.Generic.List`1[[System.Byte[{new string(',', i)}]]]]]";
+
+        Assert.All(Enumerable.Range(0, TypeInfo.MostNamedTypes / 3), i => Assert.Null(TypeInfo.Of(Misfit(i))));
+
+        Assert.Null(TypeInfo.Of(typeof(Box<long[][]>).FullName!));
+    });
+
     private static long Retained(Action action)
     {
         long before = GC.GetTotalMemory(forceFullCollection: true);
@@ -210,6 +222,11 @@ public sealed class TypeInfoTests
     public record struct Pair<T>(T First, T Second);
 
     public record struct Tree<T>(T Value, ImmutableArray<Tree<T>> Children);
+
+    public sealed class Constrained<T>
+        where T : struct
+    {
+    }
 
     public class Box<T>
     {
