@@ -63,11 +63,13 @@ internal sealed class TypeNameRules(Func<TypeName, Type?> find)
 
     // A named type, and each of its arguments, is made and filled. With a free choice among the framework's classes, a few
     // bytes could set the capacity of a StringBuilder. A collection class is filled as a collection, never by its members.
+    // What a module keeps to itself, such as the program's player of sound, is no message's business either.
     private static bool IsData(Type type) =>
-        type.Assembly.FullName?.Split('.', ',') is not ["System" or "Microsoft", ..]
-        || type == typeof(string)
-        || type == typeof(object)
-        || (type.IsVisible && type.IsValueType)
-        || (type is { IsPublic: true, IsGenericType: true, IsAbstract: false }
-            && type.Namespace!.StartsWith("System.Collections.", StringComparison.Ordinal));
+        type.IsVisible
+        && (type.Assembly.FullName?.Split('.', ',') is not ["System" or "Microsoft", ..]
+            || type == typeof(string)
+            || type == typeof(object)
+            || type.IsValueType
+            || (type is { IsGenericType: true, IsAbstract: false }
+                && type.Namespace!.StartsWith("System.Collections.", StringComparison.Ordinal)));
 }

@@ -141,11 +141,13 @@ public sealed class TypeInfoTests
 
         var module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Hot"), AssemblyBuilderAccess.Run)
             .DefineDynamicModule("Hot");
-        var early = module.DefineType("Hot.AskedTooEarly").CreateType();
-        var type = module.DefineType("Hot.AskedInTime").CreateType();
+        var early = module.DefineType("Hot.AskedTooEarly", TypeAttributes.Public).CreateType();
+        var type = module.DefineType("Hot.AskedInTime", TypeAttributes.Public).CreateType();
+        module.DefineType("Hot.KeptToItself").CreateType();
 
         Assert.Equal(type, TypeInfo.Of("Hot.AskedInTime")?.type);
         Assert.Equal(early, TypeInfo.Of("Hot.AskedTooEarly")?.type);
+        Assert.Null(TypeInfo.Of("Hot.KeptToItself"));
     }
 
     [Fact]
