@@ -11,6 +11,8 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
     private const DateTimeStyles Utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
 
     private readonly Func<string, object?>? parseKey = ParserOf(keyType);
+    private readonly object? keyOfNull =
+        ReadPlan<TreeInput>.For(keyType).Read(new TreeInput(TavNull.Null, new Budget((TavValue)TavNull.Null)), null, false);
 
     private ReadPlan<TreeInput> Keys => field ??= ReadPlan<TreeInput>.For(keyType);
 
@@ -40,17 +42,17 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
     }
 
     // A key is written as its own text, which the views make 0 for a date and for the upper half of an unsigned type, and
-    // nothing at all for a type such as a character or a Guid. So a type that reads its own text does, and the view is
-    // taken for any other text and any other type. Parsing pays for the text as a view does: one text may stand for the
-    // keys of every entry.
+    // nothing at all for a type such as a character or a Guid. Where the view gives what it gives for null, a type that
+    // reads its own text does. Parsing pays for the text as a view does: one text may stand for the keys of every entry.
     private object? ReadKey(TreeInput input)
     {
-        if (parseKey is not null && input.Budget.ForParsing(input.ReadTree()) is TavString text && parseKey(text.v) is { } key)
+        object? key = Keys.Read(input, existing: null, override_: false);
+        if (parseKey is null || !Equals(key, keyOfNull))
         {
             return key;
         }
 
-        return Keys.Read(input, existing: null, override_: false);
+        return input.Budget.ForParsing(input.ReadTree()) is TavString text && parseKey(text.v) is { } parsed ? parsed : key;
     }
 
     // Null for a text, whose view is the text itself, and for an enumeration, whose keys are numbers and not names.
@@ -69,8 +71,10 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
             : null;
     }
 
+    // As for the views, a NUL at the end, which the runtime's parsers overlook, spoils the text.
     private static object? Parse<T>(string text)
-        where T : IParsable<T> => T.TryParse(text, CultureInfo.InvariantCulture, out var value) ? value : null;
+        where T : IParsable<T> =>
+        text is [.., not '\0'] && T.TryParse(text, CultureInfo.InvariantCulture, out var value) ? value : null;
 
     private void MergeEntry(IDictionary dictionary, object? key, TInput input)
     {
