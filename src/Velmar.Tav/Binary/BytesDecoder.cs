@@ -75,7 +75,7 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
             case TavTypes.Boolean: Take(1); break;
             case TavTypes.String: DecodeString(); break;
             case TavTypes.StringRef: DecodeStringRef(); break;
-            case TavTypes.Binary: Take(Read7BitEncodedInt()); break;
+            case TavTypes.Binary: SkipBinary(); break;
             case TavTypes.Document: SkipContainer(valuesPerItem: 2); break;
             case TavTypes.Array: SkipContainer(valuesPerItem: 1); break;
         }
@@ -97,6 +97,12 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
     }
 
     public byte[] DecodeBinary() => ReadBytes(Read7BitEncodedInt());
+
+    private void SkipBinary()
+    {
+        int length = Read7BitEncodedInt();
+        Take(length);
+    }
 
     private ArgumentOutOfRangeException UnknownText(int index) =>
         new(nameof(index), $"The message refers to text {index}, but has spelled out only {strArr.Count}.");

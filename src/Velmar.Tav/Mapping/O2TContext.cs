@@ -13,9 +13,7 @@ public struct O2TContext
 
     public O2TConfig config;
 
-    /// <summary>
-    /// The objects met so far in debug mode, told apart by identity. Copies share the set once it exists.
-    /// </summary>
+    /// <summary>The objects met so far in debug mode, told apart by identity. Copies share the set once it exists.</summary>
     public HashSet<object>? dup;
 
     /// <summary>The number of containers and objects around <see cref="obj"/>.</summary>
