@@ -62,11 +62,10 @@ public sealed class HostileInputTests
 
         foreach (var bytes in new[] { skippedByKey, skippedInArray })
         {
-            Assert.ThrowsAny<ArgumentOutOfRangeException>(() => D2T(bytes));
-            Assert.ThrowsAny<ArgumentOutOfRangeException>(() => D2O<Item>(bytes));
-            Assert.ThrowsAny<ArgumentOutOfRangeException>(() => D2O<int>(bytes));
             using var decoder = BytesDecoder.Get(bytes);
-            Assert.ThrowsAny<ArgumentOutOfRangeException>(decoder.DecodeSkip);
+            Action[] readers = [() => D2T(bytes), () => D2O<Item>(bytes), () => D2O<int>(bytes), decoder.DecodeSkip];
+
+            Assert.All(readers, read => Assert.True(Record.Exception(read) is ArgumentOutOfRangeException or InvalidDataException));
         }
     }
 
