@@ -18,6 +18,7 @@ public sealed class ExpansionTests
         ["many keys"] = (InManyKeys, D2T),
         ["many unknown keys"] = (InManyKeys, bytes => D2O<Item>(bytes)),
         ["many dictionary keys"] = (InManyKeys, bytes => D2O<Dictionary<string, int>>(bytes)),
+        ["every key parsed"] = (AsEveryKey, bytes => D2O<Dictionary<Guid, int>>(bytes)),
         ["one text"] = (InOneArray, bytes => D2O<string>(bytes)),
         ["many texts"] = (InManyArrays, bytes => D2O<string[]>(bytes)),
         ["many texts of a tree"] = (InManyArrays, bytes => T2O<string[]>(D2T(bytes))),
@@ -123,6 +124,8 @@ public sealed class ExpansionTests
     private static byte[] InOneKey(string text, int times) => Keys(Repeat(text, times), 1);
 
     private static byte[] InManyKeys(string text, int times) => Keys(Repeat(text, 10), times / 10);
+
+    private static byte[] AsEveryKey(string text, int times) => Keys(text, times);
 
     private static byte[] Keys(TavValue key, int count)
     {

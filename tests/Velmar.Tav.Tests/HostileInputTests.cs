@@ -48,6 +48,27 @@ public sealed class HostileInputTests
             iter: 3000);
     }
 
+    [Theory]
+    [InlineData("01 000000")]
+    [InlineData("02 0000")]
+    [InlineData("07 FFFFFFFF07")]
+    [InlineData("63 E807")]
+    [InlineData("08 01 05 01 78 04")]
+    public void A_value_cut_short_is_refused_also_where_it_is_skipped(string last)
+    {
+        // A document whose one key no member has, then the same value in an array of texts that nobody reads.
+        byte[] skippedByKey = [.. Hex("08 02 05 01 61 05 01 62 05 01 78"), .. Hex(last)];
+        byte[] skippedInArray = [.. Hex("09 01"), .. Hex(last)];
+
+        foreach (var bytes in new[] { skippedByKey, skippedInArray })
+        {
+            using var decoder = BytesDecoder.Get(bytes);
+            Action[] readers = [() => D2T(bytes), () => D2O<Item>(bytes), () => D2O<int>(bytes), decoder.DecodeSkip];
+
+            Assert.All(readers, read => Assert.True(Record.Exception(read) is ArgumentOutOfRangeException or InvalidDataException));
+        }
+    }
+
     [Fact]
     public void A_count_that_the_bytes_cannot_hold_is_refused()
     {

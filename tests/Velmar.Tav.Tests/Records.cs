@@ -11,6 +11,11 @@ public enum Narrow : byte
     One = 1,
 }
 
+public enum Wide : long
+{
+    Far = 1L << 40,
+}
+
 public struct Point
 {
     public int X;
@@ -34,6 +39,13 @@ public sealed class Node
     public Node? Other;
 
     public override string ToString() => "a node";
+}
+
+/// <summary>Equal to any other with equal members, and its text shows them.</summary>
+public sealed record Linked
+{
+    public Linked? Next;
+    public string? Name;
 }
 
 public sealed class Holder<T>

@@ -9,14 +9,13 @@ namespace Velmar.Reflect;
 /// </summary>
 internal static class LoadedTypes
 {
-    public static Type? Find(string name)
+    /// <summary>
+    /// The data type of that name, or null. The parser has already refused a name made of absurdly many types, and
+    /// <paramref name="mayBuild"/> is asked just before the runtime may put types together, which it keeps even when the
+    /// name turns out to make none.
+    /// </summary>
+    public static Type? Find(TypeName parsed, string name, Func<bool> mayBuild)
     {
-        // The parser also refuses a name that is built up of absurdly many types.
-        if (!TypeName.TryParse(name, out var parsed))
-        {
-            return null;
-        }
-
         // Where a module is loaded twice, the copy beside this library is the one that its callers know.
         var home = AssemblyLoadContext.GetLoadContext(typeof(LoadedTypes).Assembly);
         Assembly[] modules =
@@ -25,7 +24,7 @@ internal static class LoadedTypes
         try
         {
             var rules = new TypeNameRules(part => Resolve(modules, part.AssemblyQualifiedName));
-            return rules.Allow(parsed) ? Resolve(modules, name) : null;
+            return rules.Allow(parsed) && mayBuild() ? Resolve(modules, name) : null;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or TypeLoadException)
         {

@@ -1,14 +1,23 @@
 using System.Collections;
+using System.Reflection.Metadata;
 
 namespace Velmar.Reflect;
 
 /// <summary>What the mapping needs to know of a data type, found out once per process. Safe to use from any thread.</summary>
 public sealed class TypeInfo
 {
-    /// <summary>No longer name is looked up, or remembered.</summary>
+    /// <summary>No longer name is looked up.</summary>
     public const int LongestName = 4096;
 
-    private static readonly Dictionary<string, Type?> types = [];
+    /// <summary>
+    /// The most generic and array types that names may put together in the process, each part of a name counted. The
+    /// runtime never unloads a type, so once they are spent, such a name is found only when it has been found before.
+    /// </summary>
+    public const int MostNamedTypes = 128;
+
+    // Each type that a name found, under its own full name only: other spellings, and names of nothing, are not kept.
+    private static readonly Dictionary<string, Type> types = [];
+    private static int namedTypes;
     private static readonly Dictionary<Type, TypeInfo> typeInfos = [];
 
     public readonly Type type;
@@ -51,11 +60,11 @@ public sealed class TypeInfo
     public static TypeInfo Of<T>() => Of(typeof(T));
 
     /// <summary>
-    /// The type of that full name among the modules that are already loaded, or null. The first answer for a name stands
-    /// for good, null too. A generic or array type counts as unknown unless it is small and made of data types.
+    /// The data type of that full name among the modules that are already loaded, or null. A type once found stands for
+    /// good under its full name. A name counts as unknown unless it is short and names data:
+    /// a type of a module other than the framework's, a public struct, or a generic collection, made only of such types.
     /// </summary>
-    public static TypeInfo? Of(string name) =>
-        name.Length <= LongestName && types.GetOrAdd(name, LoadedTypes.Find) is { } type ? Of(type) : null;
+    public static TypeInfo? Of(string name) => Named(name) is { } type ? Of(type) : null;
 
     /// <summary>A new instance, or null when there is no <see cref="ctor"/>.</summary>
     public object? New() => ctor?.Invoke();
@@ -64,6 +73,43 @@ public sealed class TypeInfo
     /// A new collection with room for <paramref name="v"/> items, or null when there is no <see cref="ctor1"/>.
     /// </summary>
     public object? New1(int v) => ctor1?.Invoke(v);
+
+    private static Type? Named(string name)
+    {
+        lock (types)
+        {
+            if (types.TryGetValue(name, out var known))
+            {
+                return known;
+            }
+
+            if (name.Length > LongestName || !TypeName.TryParse(name, out var parsed))
+            {
+                return null;
+            }
+
+            // Paid before the runtime may build anything, which it keeps even when the name turns out to make no type.
+            int parts = PutTogether(parsed);
+            bool paid = false;
+            var type = LoadedTypes.Find(parsed, name, mayBuild: () => paid = namedTypes + parts <= MostNamedTypes);
+            namedTypes += paid ? parts : 0;
+
+            // A type that was there already, and so were its parts, costs nothing.
+            if (type?.FullName is { } fullName && !types.TryAdd(fullName, type) && paid)
+            {
+                namedTypes -= parts;
+            }
+
+            return type;
+        }
+    }
+
+    private static int PutTogether(TypeName name) => name switch
+    {
+        { IsSimple: true } => 0,
+        { IsConstructedGenericType: true } => 1 + name.GetGenericArguments().Sum(PutTogether),
+        _ => 1 + PutTogether(name.GetElementType()),
+    };
 
     private TypeInfo Listed()
     {

@@ -5,8 +5,8 @@ using System.Runtime.CompilerServices;
 namespace Velmar.Reflect;
 
 /// <summary>
-/// Decides whether the runtime may put together the generic or array type that a name describes. It looks only at the types
-/// that the modules define, since a type, once built, stays for good.
+/// Decides whether a name may stand for a type: it must name data, and the runtime may put together the generic or array
+/// type that it describes. It looks only at the types that the modules define, since a type, once built, stays for good.
 /// </summary>
 /// <param name="find">The type of a name that has no parts, or null.</param>
 internal sealed class TypeNameRules(Func<TypeName, Type?> find)
@@ -15,14 +15,15 @@ internal sealed class TypeNameRules(Func<TypeName, Type?> find)
     private const int LargestGenericStruct = 256;
     private const int Word = 8;
 
-    public bool Allow(TypeName name) => name.IsSimple || SizeOf(name, isPart: false) is not null;
+    // A generic definition on its own is data too, though nothing can be made of it.
+    public bool Allow(TypeName name) => name.IsSimple ? find(name) is { } type && IsData(type) : SizeOf(name) is not null;
 
     // The room that a field of that type takes; null when the name is refused.
-    private long? SizeOf(TypeName name, bool isPart)
+    private long? SizeOf(TypeName name)
     {
         if (name.IsArray)
         {
-            return SizeOf(name.GetElementType(), isPart: true) is null ? null : Word;
+            return SizeOf(name.GetElementType()) is null ? null : Word;
         }
 
         var arguments = name.GetGenericArguments();
@@ -30,12 +31,12 @@ internal sealed class TypeNameRules(Func<TypeName, Type?> find)
             || name.IsByRef
             || find(name.IsSimple ? name : name.GetGenericTypeDefinition()) is not { } type
             || type.GetGenericArguments().Length != arguments.Length
-            || (isPart && !IsData(type)))
+            || !IsData(type))
         {
             return null;
         }
 
-        long?[] sizes = [.. arguments.Select(argument => SizeOf(argument, isPart: true))];
+        long?[] sizes = [.. arguments.Select(SizeOf)];
         long? size = sizes.Contains(null) ? null : SizeOf(type, position => sizes[position]!.Value);
         return type.IsGenericType && size > LargestGenericStruct ? null : size;
     }
@@ -60,13 +61,15 @@ internal sealed class TypeNameRules(Func<TypeName, Type?> find)
         return Math.Max(fields, Word) * (definition.GetCustomAttribute<InlineArrayAttribute>()?.Length ?? 1);
     }
 
-    // An argument becomes the type of a member, which is then made and filled. With a free choice among the framework's
-    // classes, a few bytes could set the capacity of a StringBuilder.
+    // A named type, and each of its arguments, is made and filled. With a free choice among the framework's classes, a few
+    // bytes could set the capacity of a StringBuilder. A collection class is filled as a collection, never by its members.
+    // What a module keeps to itself, such as the program's player of sound, is no message's business either.
     private static bool IsData(Type type) =>
-        type.Assembly.FullName?.Split('.', ',') is not ["System" or "Microsoft", ..]
-        || type == typeof(string)
-        || type == typeof(object)
-        || (type.IsVisible && type.IsValueType)
-        || (type is { IsPublic: true, IsGenericType: true, IsAbstract: false }
-            && type.Namespace!.StartsWith("System.Collections.", StringComparison.Ordinal));
+        type.IsVisible
+        && (type.Assembly.FullName?.Split('.', ',') is not ["System" or "Microsoft", ..]
+            || type == typeof(string)
+            || type == typeof(object)
+            || type.IsValueType
+            || (type is { IsGenericType: true, IsAbstract: false }
+                && type.Namespace!.StartsWith("System.Collections.", StringComparison.Ordinal)));
 }

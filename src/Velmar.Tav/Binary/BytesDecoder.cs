@@ -71,16 +71,19 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
 
     public void DecodeSkip() => DecodeSkip(DecodeTavType());
 
-    /// <summary>Passes over the value whose tag has been read. Its texts still enter the string table.</summary>
+    /// <summary>
+    /// Passes over the value whose tag has been read. Its texts still enter the string table. A value that reading would
+    /// refuse is refused here too, so a message cut short never passes for whole because its end was not looked at.
+    /// </summary>
     public void DecodeSkip(TavTypes t)
     {
         switch (t)
         {
-            case TavTypes.Int or TavTypes.Float: Skip(4); break;
-            case TavTypes.Long or TavTypes.Double or TavTypes.DateTime: Skip(8); break;
-            case TavTypes.Boolean: Skip(1); break;
+            case TavTypes.Int or TavTypes.Float: Take(4); break;
+            case TavTypes.Long or TavTypes.Double or TavTypes.DateTime: Take(8); break;
+            case TavTypes.Boolean: Take(1); break;
             case TavTypes.String: DecodeString(); break;
-            case TavTypes.StringRef: Read7BitEncodedInt(); break;
+            case TavTypes.StringRef: DecodeStringRef(); break;
             case TavTypes.Binary: SkipBinary(); break;
             case TavTypes.Document: SkipContainer(valuesPerItem: 2); break;
             case TavTypes.Array: SkipContainer(valuesPerItem: 1); break;
@@ -115,8 +118,7 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
     private void SkipBinary()
     {
         int length = Read7BitEncodedInt();
-        ArgumentOutOfRangeException.ThrowIfNegative(length);
-        Skip(length);
+        Take(length);
     }
 
     private ArgumentOutOfRangeException UnknownText(int index) =>

@@ -13,7 +13,7 @@ public struct O2TContext
 
     public O2TConfig config;
 
-    /// <summary>The objects met so far in debug mode. Copies share the set once it exists.</summary>
+    /// <summary>The objects met so far in debug mode, told apart by identity. Copies share the set once it exists.</summary>
     public HashSet<object>? dup;
 
     /// <summary>The number of containers and objects around <see cref="obj"/>.</summary>
@@ -24,18 +24,32 @@ public struct O2TContext
     /// </summary>
     public bool IsDuplicated(object obj)
     {
-        if (!config.debug || obj is ValueType || (dup ??= []).Add(obj))
+        // An object's own equality may be that of its members, which a cycle makes endless and equal twins make one.
+        if (!config.debug || obj is ValueType || (dup ??= new(ReferenceEqualityComparer.Instance)).Add(obj))
         {
             return false;
         }
 
-        Log.Error($"recursion detected: {obj}");
+        Log.Error($"recursion detected: {TextOf(obj)}");
         return true;
     }
 
     /// <summary>Whether the document of <see cref="obj"/> should carry the name of its type.</summary>
     public readonly bool NeedEncodeTypeInfo() =>
         config.encodeTypeInfo && declareType is not null && obj is not null && obj.GetType() != declareType;
+
+    // The text of a record shows its members, so that of one in a cycle runs out of stack.
+    private static string? TextOf(object obj)
+    {
+        try
+        {
+            return obj.ToString();
+        }
+        catch (InsufficientExecutionStackException)
+        {
+            return obj.GetType().FullName;
+        }
+    }
 
     /// <summary>Makes this the context of what lies within <see cref="obj"/>.</summary>
     internal void Descend() => depth = Nesting.Deeper(depth);

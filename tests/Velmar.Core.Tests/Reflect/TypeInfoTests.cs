@@ -114,7 +114,7 @@ public sealed class TypeInfoTests
     }
 
     [Fact]
-    public void A_name_cannot_build_a_huge_struct_a_pointer_or_a_holder_of_any_framework_class()
+    public void A_name_cannot_build_a_huge_struct_a_pointer_or_any_framework_class_or_a_holder_of_one()
     {
         static string Nest(Type definition, int levels, string inner = "System.Byte") =>
             levels == 0 ? inner : $"{definition.FullName}[{Nest(definition, levels - 1, inner)}]";
@@ -127,6 +127,7 @@ public sealed class TypeInfoTests
             "System.Byte*", "System.Byte&", Nest(typeof(Box<>), 1, "System.Byte*[]"),
             Nest(typeof(Box<>), 1, typeof(Box<>).FullName!),
             typeof(Box<StringBuilder>).FullName!, typeof(Box<List<Stream[]>>).FullName!, typeof(Box<IList<int>>).FullName!,
+            typeof(StringBuilder).FullName!, typeof(MemoryStream).FullName!, typeof(Lazy<int>).FullName!,
             new string(' ', TypeInfo.LongestName) + "System.Byte",
         ];
 
@@ -134,18 +135,51 @@ public sealed class TypeInfoTests
     }
 
     [Fact]
-    public void A_module_loaded_later_is_searched_except_for_names_that_were_missed_before()
+    public void A_module_loaded_later_is_searched_also_for_names_that_were_missed_before()
     {
         Assert.Null(TypeInfo.Of("Hot.AskedTooEarly"));
 
         var module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Hot"), AssemblyBuilderAccess.Run)
             .DefineDynamicModule("Hot");
-        module.DefineType("Hot.AskedTooEarly").CreateType();
-        var type = module.DefineType("Hot.AskedInTime").CreateType();
+        var early = module.DefineType("Hot.AskedTooEarly", TypeAttributes.Public).CreateType();
+        var type = module.DefineType("Hot.AskedInTime", TypeAttributes.Public).CreateType();
+        module.DefineType("Hot.KeptToItself").CreateType();
 
         Assert.Equal(type, TypeInfo.Of("Hot.AskedInTime")?.type);
-        Assert.Null(TypeInfo.Of("Hot.AskedTooEarly"));
+        Assert.Equal(early, TypeInfo.Of("Hot.AskedTooEarly")?.type);
+        Assert.Null(TypeInfo.Of("Hot.KeptToItself"));
     }
+
+    [Fact]
+    public void Names_keep_only_what_they_found_and_bring_in_a_bounded_number_of_types() => TestHost.Run(_ =>
+    {
+        string player = typeof(Player).FullName!;
+        string box = typeof(Box<>).FullName!;
+        string Unknown(int i) => $"{new string('N', TypeInfo.LongestName - 8)}{i:D8}";
+        string Respelled(int i) => $"{player}, {typeof(Player).Assembly.GetName().Name}, Version=0.0.{i}.0";
+        string Generic(int i) => $"{box}[[System.Byte[{new string(',', i % 32)}][{new string(',', i / 32 % 32)}]]]";
+        string honest = typeof(Box<int>).FullName!;
+        Assert.Equal(typeof(Box<int>), TypeInfo.Of(honest)?.type);
+
+        // A thousand names of each kind: only the types are kept, under their own names, and only so many of them.
+        var made = new List<Type>();
+        long retained = Retained(() =>
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                Assert.Null(TypeInfo.Of(Unknown(i)));
+                Assert.Equal(typeof(Player), TypeInfo.Of(Respelled(i))?.type);
+                made.AddRange(TypeInfo.Of(Generic(i)) is { } info ? [info.type] : []);
+            }
+        });
+
+        Assert.Equal((TypeInfo.MostNamedTypes - 1) / 3, made.Count);
+        Assert.InRange(retained, long.MinValue, 1 << 20);
+        Assert.All(made, type => Assert.Equal(type, TypeInfo.Of(type.FullName!)?.type));
+        Assert.Equal(typeof(Box<int>), TypeInfo.Of(honest)?.type);
+        Assert.Equal(typeof(Player), TypeInfo.Of(player)?.type);
+        Assert.Null(TypeInfo.Of(typeof(Box<long[]>).FullName!));
+    });
 
     [Theory]
     [InlineData("System.Net.Mail.SmtpClient, System.Net.Mail")]
@@ -161,6 +195,25 @@ public sealed class TypeInfoTests
         Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), module => module.GetName().Name == "System.Net.Mail");
     }
 
+    [Fact]
+    public void A_name_that_puts_types_together_and_then_fails_has_still_paid_for_them() => TestHost.Run(_ =>
+    {
+        // The list is built before the runtime finds that it does not fit the constraint.
+        string Misfit(int i) =>
+            $"{typeof(Constrained<>).FullName}[[System.Collections.Generic.List`1[[System.Byte[{new string(',', i)}]]]]]";
+
+        Assert.All(Enumerable.Range(0, TypeInfo.MostNamedTypes / 3), i => Assert.Null(TypeInfo.Of(Misfit(i))));
+
+        Assert.Null(TypeInfo.Of(typeof(Box<long[][]>).FullName!));
+    });
+
+    private static long Retained(Action action)
+    {
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        action();
+        return GC.GetTotalMemory(forceFullCollection: true) - before;
+    }
+
     public struct Point
     {
         public int X;
@@ -171,6 +224,11 @@ public sealed class TypeInfoTests
     public record struct Pair<T>(T First, T Second);
 
     public record struct Tree<T>(T Value, ImmutableArray<Tree<T>> Children);
+
+    public sealed class Constrained<T>
+        where T : struct
+    {
+    }
 
     public class Box<T>
     {

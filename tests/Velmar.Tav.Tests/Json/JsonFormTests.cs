@@ -60,6 +60,24 @@ public sealed class JsonFormTests
     [Fact]
     public void Half_a_surrogate_pair_is_kept() => Assert.Equal("\ud83d", Tree(@"'\ud83d'").AsString);
 
+    [Fact]
+    public void Half_a_surrogate_pair_is_escaped_so_that_it_comes_back()
+    {
+        (string Text, string Json)[] table =
+        [
+            ("a\ud83db", @"""a\ud83db"""),
+            ("\ude00\ud83d", @"""\ude00\ud83d"""),
+            ("\ud83d\ude00\ud83d", "\"\ud83d\ude00\\ud83d\""),
+        ];
+
+        foreach (var (text, json) in table)
+        {
+            Assert.Equal(json, T2J(text));
+            Assert.Equal(json, O2J(new[] { text })[1..^1]);
+            Assert.Equal(text, J2T(T2J(text)).AsString);
+        }
+    }
+
     [Theory]
     [InlineData("", "Decode json error", "$", 0, 0)]
     [InlineData("{'a':", "Decode json error", "$.a", 0, 5)]

@@ -89,11 +89,14 @@ public abstract class ReadingTests
     }
 
     [Fact]
-    public void Unsigned_keys_and_dates_come_back_as_they_were_written()
+    public void Keys_of_every_kind_come_back_as_they_were_written()
     {
         AssertSurvive(0U, 3_000_000_000, 4_000_000_000);
         AssertSurvive(0UL, 1UL << 63, ulong.MaxValue);
         AssertSurvive(DateTime.UnixEpoch, new DateTime(2030, 1, 2, 15, 4, 5));
+        AssertSurvive(Guid.Empty, new Guid("0f8fad5b-d9cb-469f-a165-70867728950e"));
+        AssertSurvive('a', '0', '中', '"');
+        AssertSurvive(-1.5, 0.1, double.MaxValue);
         Assert.Equal([uint.MaxValue, 0], Read<Dictionary<uint, int>>("{'-1':1,'4294967297':2}")!.Keys.ToArray());
 
         void AssertSurvive<T>(params T[] keys)
@@ -114,6 +117,15 @@ public abstract class ReadingTests
         Assert.Equal(Quoted("{'value':{'count':2}}"), O2J(holder));
         Assert.Equal(0, inner.Count);
     }
+
+    [Fact]
+    public void An_enumeration_takes_all_the_bits_of_its_own_width() =>
+        Assert.Equal(
+            (Wide.Far, (Narrow)2),
+            (Read<Holder<Wide>>("{'value':1099511627776}")!.Value, Read<Holder<Narrow>>("{'value':258}")!.Value));
+
+    [Fact]
+    public void An_array_of_several_dimensions_is_not_filled() => Assert.Null(Read<Holder<int[,]>>("{'value':[1,2]}")!.Value);
 
     [Fact]
     public void An_object_of_a_derived_type_is_not_reused() => Assert.IsType<Item>(Read<Item>("{}", new Weapon()));

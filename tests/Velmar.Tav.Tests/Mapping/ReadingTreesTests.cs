@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Velmar.Reflect;
 
 namespace Velmar.Tav.Tests.Mapping;
 
@@ -23,21 +24,69 @@ public sealed class ReadingTreesTests : ReadingTests
     });
 
     [Fact]
-    public void A_message_may_name_a_generic_type_any_number_of_times_but_not_any_number_of_them()
+    public void A_message_may_name_a_generic_type_any_number_of_times_but_not_in_any_number_of_ways()
     {
+        // Each spelling is looked up anew, though it finds a type that is already there.
         TavArray same = [.. Enumerable.Repeat(Named(typeof(Reward<int>).FullName!), 1000)];
         TavArray distinct =
         [
-            .. from outer in Enumerable.Range(0, 32)
-               from inner in Enumerable.Range(0, 32)
-               select Named($"{typeof(Reward<>).FullName}[System.Byte[{new string(',', inner)}][{new string(',', outer)}]]"),
+            .. Enumerable.Range(0, 1000).Select(version =>
+                Named($"{typeof(Reward<>).FullName}[[System.Int32, System.Private.CoreLib, Version=0.0.{version}.0]]")),
         ];
 
         Assert.All(T2O<Item[]>(same)!, item => Assert.IsType<Reward<int>>(item));
+        Assert.IsType<Reward<int>>(T2O<Item[]>(new TavArray { distinct[999] })![0]);
         Assert.Throws<InvalidDataException>(() => T2O<Item[]>(distinct));
 
         static TavDocument Named(string name) => new() { ["_t_"] = name };
     }
+
+    [Fact]
+    public void A_name_chooses_only_among_the_data_types_that_fit()
+    {
+        // Members declared as framework interfaces, which framework classes would fit and their members fill.
+        string list = "{'ints':{'_t_':'System.Collections.Generic.List`1[[System.Int32]]','capacity':500000000}}";
+        string stream = "{'resource':{'_t_':'System.IO.MemoryStream','capacity':2000000000}}";
+        string own = $"{{'resource':{{'_t_':'{typeof(Resource).FullName}','name':'own'}}}}";
+
+        Assert.InRange(Allocated(() => Assert.Null(Read<Loose>(list)!.Ints)), 0, 64 << 20);
+        Assert.InRange(Allocated(() => Assert.Throws<TypeLoadException>(() => Read<Loose>(stream))), 0, 64 << 20);
+        Assert.Equal("own", Assert.IsType<Resource>(Read<Loose>(own)!.Resource).Name);
+        Assert.Null(Read<Item>($"{{'_t_':'{typeof(Reward<>).FullName}'}}"));
+
+        // A public struct of the framework is data, as in a nullable member, which names the type of what it holds.
+        var pair = new Holder<(int, string)?> { Value = (1, "a") };
+        Assert.Equal(pair.Value, T2O<Holder<(int, string)?>>(O2T(pair, O2TConfig.Default with { encodeTypeInfo = true }))!.Value);
+    }
+
+    [Fact]
+    public void Messages_that_name_types_leave_only_a_bounded_number_behind() => TestHost.Run(_ =>
+    {
+        string reward = typeof(Reward<>).FullName!;
+        string Unknown(int i) => $"{new string('N', TypeInfo.LongestName - 8)}{i:D8}";
+        string Respelled(int i) => $"{typeof(Weapon).FullName}, {typeof(Weapon).Assembly.GetName().Name}, Version=0.0.{i}.0";
+        string Generic(int i) => $"{reward}[[System.Byte[{new string(',', i % 32)}][{new string(',', i / 32 % 32)}]]]";
+        TavValue Message(int i) => new TavArray
+        {
+            new TavDocument { ["_t_"] = Respelled(i) },
+            new TavDocument { ["_t_"] = Generic(i) },
+            new TavDocument { ["_t_"] = Unknown(i) },
+        };
+
+        TavArray honest = [new TavDocument { ["_t_"] = typeof(Reward<int>).FullName }, new TavDocument { ["_t_"] = Respelled(0) }];
+        Assert.IsType<Reward<int>>(T2O<Item[]>(honest)![0]);
+
+        long retained = Retained(() =>
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                Assert.Throws<TypeLoadException>(() => T2O<Item[]>(Message(i)));
+            }
+        });
+
+        Assert.InRange(retained, long.MinValue, 8 << 20);
+        Assert.Equal([typeof(Reward<int>), typeof(Weapon)], T2O<Item[]>(honest)!.Select(item => item!.GetType()));
+    });
 
     [Fact]
     public void A_name_that_would_build_a_huge_struct_is_unknown()
@@ -72,6 +121,21 @@ public sealed class ReadingTreesTests : ReadingTests
     {
         J2O(Quoted(json), ref onto, override_);
         return onto;
+    }
+
+    public sealed class Loose
+    {
+        public IList<int>? Ints;
+        public IDisposable? Resource;
+    }
+
+    public sealed class Resource : IDisposable
+    {
+        public string? Name;
+
+        public void Dispose()
+        {
+        }
     }
 
     public sealed class Reward<T> : Item

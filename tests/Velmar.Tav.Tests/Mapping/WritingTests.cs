@@ -138,6 +138,20 @@ public sealed class WritingTests
     });
 
     [Fact]
+    public void In_debug_mode_objects_are_told_apart_by_identity_and_not_by_their_equality() => TestHost.Run(host =>
+    {
+        var debug = O2TConfig.Default with { debug = true };
+        var self = new Linked { Name = "a" };
+        self.Next = self;
+        var twins = new Holder<Linked[]> { Value = [new() { Name = "b" }, new() { Name = "b" }] };
+
+        // A record's hash code would follow the cycle without end, and its equality would take the twins for one.
+        Assert.Equal(Quoted("{'next':null,'name':'a'}"), O2T(self, debug).ToString());
+        Assert.Equal(Quoted("{'value':[{'name':'b'},{'name':'b'}]}"), O2T(twins, debug).ToString());
+        Assert.Equal(["recursion detected: Velmar.Tav.Tests.Linked"], host.Log.Errors);
+    });
+
+    [Fact]
     public void Emptiness_is_the_default_the_empty_text_or_the_epoch()
     {
         Assert.All([IsTavEmpty(""), IsTavEmpty(0L), IsTavEmpty<Item?>(null)], Assert.True);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Reflection;
 
 namespace Velmar.Tav;
 
@@ -7,6 +8,12 @@ namespace Velmar.Tav;
 internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type valueType) : CollectionReadPlan<TInput>(type)
     where TInput : struct, IInput<TInput>
 {
+    private const DateTimeStyles Utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
+
+    private readonly Func<string, object?>? parseKey = ParserOf(keyType);
+    private readonly object? keyOfNull =
+        ReadPlan<TreeInput>.For(keyType).Read(new TreeInput(TavNull.Null, new Budget((TavValue)TavNull.Null)), null, false);
+
     private ReadPlan<TreeInput> Keys => field ??= ReadPlan<TreeInput>.For(keyType);
 
     private ReadPlan<TInput> Values => field ??= For(valueType);
@@ -44,20 +51,40 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
         return dictionary;
     }
 
-    // A key is written as its own text, which the views make 0 for a date and for the upper half of an unsigned type.
+    // A key is written as its own text, which the views make 0 for a date and for the upper half of an unsigned type, and
+    // nothing at all for a type such as a character or a Guid. Where the view gives what it gives for null, a type that
+    // reads its own text does. Parsing pays for the text as a view does: one text may stand for the keys of every entry.
     private object? ReadKey(TreeInput input)
     {
-        const DateTimeStyles Utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
-        var invariant = CultureInfo.InvariantCulture;
         object? key = Keys.Read(input, existing: null, override_: false);
-        return (key, input.ReadTree()) switch
+        if (parseKey is null || !Equals(key, keyOfNull))
         {
-            (0U, TavString text) when uint.TryParse(text.v, invariant, out uint number) => number,
-            (0UL, TavString text) when ulong.TryParse(text.v, invariant, out ulong number) => number,
-            (DateTime, TavString text) when DateTime.TryParseExact(text.v, "G", invariant, Utc, out var date) => date,
-            _ => key,
-        };
+            return key;
+        }
+
+        return input.Budget.ForParsing(input.ReadTree()) is TavString text && parseKey(text.v) is { } parsed ? parsed : key;
     }
+
+    // Null for a text, whose view is the text itself, and for an enumeration, whose keys are numbers and not names.
+    private static Func<string, object?>? ParserOf(Type type)
+    {
+        if (type == typeof(DateTime))
+        {
+            return text => DateTime.TryParseExact(text, "G", CultureInfo.InvariantCulture, Utc, out var date) ? date : null;
+        }
+
+        bool parses = !type.IsEnum && type != typeof(string) && type.GetInterfaces().Any(face =>
+            face.IsGenericType && face.GetGenericTypeDefinition() == typeof(IParsable<>) && face.GenericTypeArguments[0] == type);
+        return parses
+            ? typeof(DictionaryReadPlan<TInput>).GetMethod(nameof(Parse), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(type).CreateDelegate<Func<string, object?>>()
+            : null;
+    }
+
+    // As for the views, a NUL at the end, which the runtime's parsers overlook, spoils the text.
+    private static object? Parse<T>(string text)
+        where T : IParsable<T> =>
+        text is [.., not '\0'] && T.TryParse(text, CultureInfo.InvariantCulture, out var value) ? value : null;
 
     private void MergeEntry(IDictionary dictionary, object? key, TInput input)
     {

@@ -43,7 +43,8 @@ internal sealed class ObjectReadPlan<TInput> : ReadPlan<TInput>
         return concrete.Fill(input, reusable ? existing : concrete.info.New(), override_);
     }
 
-    // Null when the named type cannot stand in for ours.
+    // Null when the named type cannot stand in for ours: it must be an object of ours that can exist. A collection that
+    // is named is not filled by its members, such as its capacity, and a generic definition has no instances.
     private ObjectReadPlan<TInput>? PlanOfNamedType(string name)
     {
         if (TypeInfo.Of(name) is not { } named)
@@ -53,7 +54,8 @@ internal sealed class ObjectReadPlan<TInput> : ReadPlan<TInput>
             throw new TypeLoadException(message);
         }
 
-        return named.type.IsAssignableTo(info.type) ? Of(named.type) : null;
+        var type = named.type;
+        return type.IsAssignableTo(info.type) && !type.ContainsGenericParameters ? For(type) as ObjectReadPlan<TInput> : null;
     }
 
     private object? Fill(TInput input, object? instance, bool override_)

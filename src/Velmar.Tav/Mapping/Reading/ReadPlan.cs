@@ -56,7 +56,8 @@ internal abstract class ReadPlan<TInput>
             return new DictionaryReadPlan<TInput>(type, entry.Key, entry.Value);
         }
 
-        return type.IsArray ? Instantiate(typeof(ArrayReadPlan<,>), type.GetElementType()!) : ObjectReadPlan<TInput>.Of(type);
+        // An array of several dimensions is written as its items in a row, which cannot tell its shape.
+        return type.IsSZArray ? Instantiate(typeof(ArrayReadPlan<,>), type.GetElementType()!) : ObjectReadPlan<TInput>.Of(type);
     }
 
     private static ReadPlan<TInput> Instantiate(Type definition, Type argument, params object[] arguments) =>

@@ -14,7 +14,8 @@ internal static class Scalars
     public static bool Includes(Type type) => type.IsEnum || Primitives.Contains(type);
 
     /// <summary>
-    /// For a value type this compiles to the one line that applies, with no box. A narrow integer takes the low bits.
+    /// For a value type this compiles to the one line that applies, with no box. A narrow integer takes the low bits, and an
+    /// enumeration those of its own width.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Read<TInput, T>(TInput input)
@@ -34,5 +35,6 @@ internal static class Scalars
         : typeof(T) == typeof(uint) ? (T)(object)(uint)input.ReadInt()
         : typeof(T) == typeof(ulong) ? (T)(object)(ulong)input.ReadLong()
         : Unsafe.SizeOf<T>() == sizeof(int) ? Unsafe.BitCast<int, T>(input.ReadInt())
+        : Unsafe.SizeOf<T>() == sizeof(long) ? Unsafe.BitCast<long, T>(input.ReadLong())
         : (T)Enum.ToObject(typeof(T), input.ReadInt());
 }
