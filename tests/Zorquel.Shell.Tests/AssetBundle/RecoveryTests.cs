@@ -54,25 +54,35 @@ public sealed class RecoveryTests
     }
 
     [Theory]
-    [InlineData("a")]
-    [InlineData("vfile")]
+    [InlineData("bundle")]
+    [InlineData("record")]
     public void A_stored_bundle_stays_as_it_is_while_the_new_one_or_its_record_cannot_be_written(string blocked)
     {
         using var device = new Device();
         using var cdn = new TestCdn("a=one");
         TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
-        var before = BundleSource.ReadFolder(device.Downloads);
+        byte[] before = File.ReadAllBytes(device.Stored("a"));
 
         cdn.Publish("a=two");
         TestHost.RunUnstarted(host =>
         {
-            var block = device.Block(blocked);
-            var (_, routine) = device.BeginUpdate(host, cdn.Address);
-            host.WaitUntil(() => host.Log.Errors.Length > 0);
-            Assert.StartsWith("download asset a failed : ", host.Log.Errors[0]);
-            Assert.Equal(before, BundleSource.ReadFolder(device.Downloads));
+            DirectoryInfo[] blocks = [];
+            if (blocked == "bundle")
+            {
+                device.Fill("a");
+            }
 
-            block.Delete();
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => ABManager.Active is not null);
+            if (blocked == "record")
+            {
+                blocks = device.BlockRecord();
+            }
+
+            host.WaitUntil(() => host.Log.Errors.Any(line => line.StartsWith("download asset a failed : ")));
+            Assert.Equal(before, File.ReadAllBytes(device.Stored("a")));
+
+            Array.ForEach(blocks, block => block.Delete());
             host.StepUntil(() => routine.IsDone);
             Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
         });
@@ -84,8 +94,14 @@ public sealed class RecoveryTests
         using var device = new Device();
         using var cdn = new TestCdn("a=two");
         device.Install("a=one");
-        device.Block("vfile");
-        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        TestHost.RunUnstarted(host =>
+        {
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => ABManager.Active is not null);
+            var blocks = device.BlockRecord();
+            host.StepUntil(() => routine.IsDone);
+            Array.ForEach(blocks, block => block.Delete());
+        });
         Assert.Equal(["a"], Device.FilesIn(device.Downloads));
 
         cdn.Publish("a=one");
@@ -217,7 +233,7 @@ public sealed class RecoveryTests
 
             Assert.Equal("a=", Device.Load(host, "a"));
             Assert.Equal(["load asset a failed : load file err, maybe is not a valid asset bundle."], host.Log.Errors);
-            Assert.Equal(["b", "vfile"], Device.FilesIn(device.Downloads));
+            Assert.Equal(["b", "vfile", "vfile.journal"], Device.FilesIn(device.Downloads));
         });
 
         TestHost.RunUnstarted(host =>

@@ -4,7 +4,7 @@ using Velmar.Host;
 public static class BundleName
 {
     /// <summary>
-    /// True when the name leads to a file inside its folder that is neither the version file nor a temporary one.
+    /// True when the name leads to a file inside its folder that is neither the version file, nor its journal, nor a temporary one.
     /// </summary>
     public static bool IsSafe(string name)
     {
@@ -16,6 +16,7 @@ public static class BundleName
         // A folder named like one of our own files would block that file for good.
         string[] segments = name.Split('/');
         return !segments[0].Equals(ResMgr.verFile, StringComparison.OrdinalIgnoreCase)
+            && !segments[0].Equals(DeviceRecord.JournalName, StringComparison.OrdinalIgnoreCase)
             && Array.TrueForAll(segments, IsPlainSegment);
     }
 

@@ -10,7 +10,7 @@ internal sealed class BundleReceiver(string path, string digest) : IBodyReceiver
     private FileStream? _file;
 
     /// <summary>Why the bytes that arrived were not staged. Read it only once the request is done.</summary>
-    public string? Rejection { get; private set; }
+    public Exception? Rejection { get; private set; }
 
     public bool Take(ReadOnlyMemory<byte> part) => (Rejection ??= Attempt.FailureOf(() =>
     {
@@ -20,10 +20,15 @@ internal sealed class BundleReceiver(string path, string digest) : IBodyReceiver
 
     public void End(bool failed)
     {
-        // An empty answer has had no part yet, and needs its file like any other.
+        // An empty answer has had no part yet, and needs its file like any other. The file reaches the disk before it
+        // can be renamed into place, so that a power cut leaves the old bundle or the new one.
         if (!failed && Take(ReadOnlyMemory<byte>.Empty))
         {
-            Rejection = Attempt.FailureOf(() => BundleDigest.Check(_hash!.GetCurrentHash(), digest));
+            Rejection = Attempt.FailureOf(() =>
+            {
+                BundleDigest.Check(_hash!.GetCurrentHash(), digest);
+                _file!.Flush(flushToDisk: true);
+            });
         }
 
         _hash?.Dispose();

@@ -21,11 +21,12 @@ public sealed class UpdateAB(string name, string md5)
 
     private BundleReceiver? _receiver;
     private float _nextPauseSeconds = 1;
+    private string? _lastReason;
 
     internal string[]? Dependencies { get; init; }
 
     /// <inheritdoc cref="BundleReceiver.Rejection"/>
-    internal string? Rejection => _receiver?.Rejection;
+    internal Exception? Rejection => _receiver?.Rejection;
 
     /// <summary>What the next attempt waits for while there is no request.</summary>
     internal WaitInstruction? Pause { get; private set; }
@@ -46,6 +47,9 @@ public sealed class UpdateAB(string name, string md5)
         m_www?.Dispose();
         m_www = null;
     }
+
+    /// <summary>True when the attempt before failed for another reason, or none failed.</summary>
+    internal bool IsNewReason(string reason) => _lastReason != (_lastReason = reason);
 
     /// <summary>Each pause is twice as long as the last, up to a minute: each attempt may cost a whole download.</summary>
     internal void BeginPause()

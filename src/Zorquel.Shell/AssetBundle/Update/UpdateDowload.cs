@@ -24,7 +24,6 @@ public sealed partial class UpdateDowload
     private string m_url = "";
     private string? m_ver;
     private string m_ver_suffix = "";
-    private (ABVersion Record, byte[] File) _remote;
 
     /// <summary>
     /// Starts the version store and runs the update to its end, retrying whatever fails. An update that is cut short
@@ -69,7 +68,6 @@ public sealed partial class UpdateDowload
     private IEnumerator UpdateTo(ABVersion remote, byte[] versionFile)
     {
         Log.Info($"remote res, ver: {remote.version} commit: {remote.commit} game_ver: {remote.game_ver}");
-        _remote = (remote, versionFile);
         var bundles = remote.ByName();
         foreach (var listed in remote.gds.DistinctBy(entry => entry._name))
         {
@@ -83,23 +81,29 @@ public sealed partial class UpdateDowload
         Log.Info($"update count is {m_UpdateCount}");
         if (m_UpdateCount > 0)
         {
-            ResMgr.RemoveObstacles(m_updateList.ConvertAll(bundle => bundle.m_name), bundles.ContainsKey);
+            var names = m_updateList.ConvertAll(bundle => bundle.m_name);
+            ResMgr.RemoveObstacles(names, bundles.ContainsKey);
+            ResMgr.BeginUpdate(names, versionFile);
             m_curProgress = 0;
             while (m_finishCount < m_UpdateCount)
             {
                 yield return null;
             }
         }
+        else if (ResMgr.IsUpdatingTo(versionFile))
+        {
+            Log.Info("every asset of the remote manifest was stored before, so the manifest is taken");
+        }
         else if (bundles.Values.FirstOrDefault(ResMgr.HasStrayDependency) is { } misrecorded)
         {
             Log.Info($"asset {misrecorded._name} is recorded with a dependency that is gone, so the remote manifest is taken");
-            ResMgr.ReplaceDownloadedRecord(remote, versionFile);
         }
         else
         {
             yield break;
         }
 
+        ResMgr.ReplaceDownloadedRecord(remote, versionFile);
         ABManager.UpdateManifest(bundles);
         ResMgr.TakeVersions(remote);
     }
