@@ -52,32 +52,25 @@ internal sealed class UpdateMeasurement : IMeasurement
         report.AtMost($"{what}: growth of the working set", growth, 150, "MiB");
     }
 
-    /// <summary>What a flush to the disk adds to writing a file of that size: the median of the write with it, less that without.</summary>
+    /// <summary>The time that a flush to the disk takes after writing a new file of that size.</summary>
     private static void MeasureFlush(Report report, string what, int size)
     {
         byte[] content = new byte[size];
         Random.Shared.NextBytes(content);
         string path = ResMgr.DownloadPath + "flushed";
-        var rounds = Enumerable.Range(0, FlushRounds).Select(_ => (With: Write(flush: true), Without: Write(flush: false))).ToList();
-        File.Delete(path);
-        report.Figure($"flush of {what}: median time", Median(rounds.Select(round => round.With)) - Median(rounds.Select(round => round.Without)), "ms");
-
-        double Write(bool flush)
+        var times = new List<double>();
+        for (int round = 0; round < FlushRounds; round++)
         {
+            File.Delete(path);
+            using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+            file.Write(content);
             long start = Stopwatch.GetTimestamp();
-            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                file.Write(content);
-                if (flush)
-                {
-                    file.Flush(flushToDisk: true);
-                }
-            }
-
-            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            file.Flush(flushToDisk: true);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
 
-        static double Median(IEnumerable<double> times) => times.Order().ElementAt(FlushRounds / 2);
+        File.Delete(path);
+        report.Figure($"flush of {what}: median time", times.Order().ElementAt(FlushRounds / 2), "ms");
     }
 
     private static void MeasureIdleManager(Report report, FrameMeter meter)

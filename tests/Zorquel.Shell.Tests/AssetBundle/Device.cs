@@ -57,12 +57,29 @@ internal sealed class Device : IDisposable
 
     public string Stored(string name) => Path.Combine(Downloads, name);
 
+    /// <summary>Another device with copies of this one's folders.</summary>
+    public Device Copy()
+    {
+        var copy = new Device();
+        foreach (string file in Directory.EnumerateFiles(_folder.Path, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy._folder.Path, Path.GetRelativePath(_folder.Path, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return copy;
+    }
+
     /// <summary>
-    /// Makes every write of the record fail, even for a user whom permissions do not stop. The start would clear the
-    /// folders that do it, so they come after it.
+    /// Makes every write of the record fail, even for a user whom permissions do not stop, and loses what its journal
+    /// holds. The start would clear the folders that do it, so they come after it.
     /// </summary>
-    public DirectoryInfo[] BlockRecord() =>
-        [Directory.CreateDirectory(Stored("vfile") + AtomicFile.TemporarySuffix), Directory.CreateDirectory(Stored("vfile.journal"))];
+    public DirectoryInfo[] BlockRecord()
+    {
+        File.Delete(Stored("vfile.journal"));
+        return [Directory.CreateDirectory(Stored("vfile") + AtomicFile.TemporarySuffix), Directory.CreateDirectory(Stored("vfile.journal"))];
+    }
 
     /// <summary>Makes the next write of a stored file fail as on a full disk.</summary>
     public void Fill(string name)

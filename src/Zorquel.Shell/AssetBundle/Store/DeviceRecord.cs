@@ -13,8 +13,10 @@ using static RecordJournal;
 /// <item>The version file is only ever replaced whole, and flushed before the rename. The journal names the digest of the
 /// file it follows, so one that a kill leaves beside a newer file is ignored.</item>
 /// <item>A line that is cut short ends the journal there, and is cut off at the next start.</item>
-/// <item><see cref="Withdraw(IEnumerable{string})"/> is flushed before it returns, so that the files of those bundles may be replaced after it:
-/// whatever else a power cut takes, the record never gives a bundle a digest that its file does not have.</item>
+/// <item><see cref="BeginUpdate"/> is flushed before it returns, so that the files of the bundles it withdraws may be
+/// replaced after it: whatever else a power cut takes, the record never gives a bundle a digest that its file does not
+/// have.</item>
+/// <item>A bundle is committed after its file is in place; a kill between the two leaves it withdrawn or unlisted.</item>
 /// <item>Other lines may go with a power cut. Each of them only ever tells of a file that is already in place or gone,
 /// so the bundle is then fetched again, or a failed one fails once more.</item>
 /// <item>An update notes the CDN's version file that it brings, so a start after a kill that came between its last
@@ -45,7 +47,7 @@ public sealed class DeviceRecord
     private DeviceRecord(string folder, ABVersion record)
     {
         _folder = folder;
-        _head = record;
+        _head = HeadOf(record);
         Put(record.gds);
     }
 
@@ -88,27 +90,29 @@ public sealed class DeviceRecord
 
     internal bool Lists(string name, string md5) => this[name]?._md5 == md5;
 
-    internal ABVersion ToVersion() => new()
+    internal ABVersion ToVersion()
     {
-        version = _head.version,
-        game_ver = _head.game_ver,
-        commit = _head.commit,
-        data_ver = _head.data_ver,
-        gds = [.. _entries.Values],
-    };
-
-    /// <summary>Notes that an update brings the CDN's version file of that digest, and withdraws the bundles it replaces.</summary>
-    internal Exception? BeginUpdate(IEnumerable<string> names, string target)
-    {
-        Target = target;
-        return WithdrawWith(names, [new Change(Toward: target)]);
+        var record = HeadOf(_head);
+        record.gds = [.. _entries.Values];
+        return record;
     }
 
     /// <summary>
-    /// Gives those of the bundles that it lists the digest "?". It is on the disk when this returns, so their files may
-    /// then be replaced; on a failure they may not.
+    /// Notes that an update brings the CDN's version file of that digest, and gives those of its bundles that the record
+    /// lists the digest "?". It is on the disk when this returns without a failure; until then no file may be replaced.
     /// </summary>
-    internal Exception? Withdraw(IEnumerable<string> names) => WithdrawWith(names, []);
+    internal Exception? BeginUpdate(IEnumerable<string> names, string target)
+    {
+        Target = target;
+        List<Change> changes = [new Change(Toward: target)];
+        foreach (var entry in names.Where(_entries.ContainsKey).Select(name => Unknown(_entries[name])).ToList())
+        {
+            _entries[entry._name] = entry;
+            changes.Add(new Change(Entry: entry));
+        }
+
+        return Store(changes, flush: true);
+    }
 
     /// <summary>Records bundles whose files are in place. A bundle that it lists keeps its place in the list.</summary>
     internal Exception? Commit(IReadOnlyCollection<ABVersionData> entries)
@@ -121,8 +125,7 @@ public sealed class DeviceRecord
     /// Records a packaged bundle that cannot be used with the digest "?", so that the next update fetches it. The
     /// dependencies stay.
     /// </summary>
-    internal Exception? Disown(ABVersionData packaged) =>
-        Commit([new ABVersionData { _name = packaged._name, _md5 = UnknownDigest, _deps = (this[packaged._name] ?? packaged)._deps }]);
+    internal Exception? Disown(ABVersionData packaged) => Commit([Unknown(this[packaged._name] ?? packaged)]);
 
     /// <summary>Drops a bundle. Nothing is written when the record does not list it.</summary>
     internal Exception? Remove(string name) => _entries.Remove(name) ? Store([new Change(Dropped: name)]) : null;
@@ -134,36 +137,21 @@ public sealed class DeviceRecord
     internal Exception? Adopt(ABVersion remote, byte[] file)
     {
         var withdrawn = _entries.Values.Where(entry => entry._md5 == UnknownDigest).Select(entry => entry._name).ToHashSet();
-        var adopted = new ABVersion
-        {
-            version = remote.version,
-            game_ver = remote.game_ver,
-            commit = remote.commit,
-            data_ver = remote.data_ver,
-            gds = remote.gds.ConvertAll(entry =>
-                withdrawn.Contains(entry._name) ? new ABVersionData { _name = entry._name, _md5 = UnknownDigest, _deps = entry._deps } : entry),
-        };
         bool kept = remote.gds.Exists(entry => withdrawn.Contains(entry._name) && entry._md5 != UnknownDigest);
-
-        _head = adopted;
+        _head = HeadOf(remote);
         _entries.Clear();
-        Put(adopted.gds);
+        Put(remote.gds.Select(entry => withdrawn.Contains(entry._name) ? Unknown(entry) : entry));
         Target = null;
         return Rewrite(kept ? Encode() : file, deleteJournal: true);
     }
 
-    private Exception? WithdrawWith(IEnumerable<string> names, List<Change> changes)
-    {
-        var listed = names.Where(_entries.ContainsKey).ToList();
-        foreach (var entry in listed.Select(name => _entries[name]).Where(entry => entry._md5 != UnknownDigest).ToList())
-        {
-            _entries[entry._name] = new ABVersionData { _name = entry._name, _md5 = UnknownDigest, _deps = entry._deps };
-            changes.Add(new Change(Entry: _entries[entry._name]));
-        }
+    private static ABVersion HeadOf(ABVersion record) =>
+        new() { version = record.version, game_ver = record.game_ver, commit = record.commit, data_ver = record.data_ver };
 
-        // Nothing listed is nothing to withdraw, but what the disk lacks may include an earlier withdrawal.
-        return changes.Count > 0 || (listed.Count > 0 && _follows is null) ? Store(changes, flush: true) : null;
-    }
+    /// <summary>The entry with the digest "?"; itself when it has that already.</summary>
+    private static ABVersionData Unknown(ABVersionData entry) => entry._md5 == UnknownDigest
+        ? entry
+        : new ABVersionData { _name = entry._name, _md5 = UnknownDigest, _deps = entry._deps };
 
     private void Put(IEnumerable<ABVersionData> entries)
     {

@@ -40,32 +40,15 @@ public static partial class ResMgr
     /// <summary>Whether an update toward this version file of the CDN was under way, and has stored every bundle.</summary>
     internal static bool IsUpdatingTo(byte[] versionFile) => s_download_abv.Target == BundleDigest.Of(versionFile);
 
-    /// <summary>Notes the update to the CDN's version file, and withdraws the digests of the bundles it replaces.</summary>
-    internal static void BeginUpdate(IEnumerable<string> names, byte[] versionFile) =>
-        Report(s_download_abv.BeginUpdate(names, BundleDigest.Of(versionFile)));
-
     /// <summary>
-    /// Puts bundles that <see cref="AtomicFile.Stage"/> has written in their places and records them. They come together
-    /// so that the record is written once for a frame's bundles.
+    /// Notes the update to the CDN's version file, and withdraws the digests of the bundles that it replaces. Null once
+    /// that is on the disk, and otherwise the failure: no file may be replaced before.
     /// </summary>
-    /// <returns>For each bundle null, or why its earlier file is still there.</returns>
-    internal static List<Exception?> Install(List<ABVersionData> staged)
-    {
-        if (s_download_abv.Withdraw(staged.Select(bundle => bundle._name)) is { } failure)
-        {
-            staged.ForEach(bundle => Attempt.Try(() => AtomicFile.Discard(DownloadPath + bundle._name)));
-            return staged.ConvertAll<Exception?>(_ => failure);
-        }
+    internal static Exception? BeginUpdate(IEnumerable<string> names, byte[] versionFile) =>
+        s_download_abv.BeginUpdate(names, BundleDigest.Of(versionFile));
 
-        var failures = staged.ConvertAll(bundle => Attempt.FailureOf(() => AtomicFile.Commit(DownloadPath + bundle._name)));
-        var installed = staged.Where((_, index) => failures[index] is null).ToList();
-        if (installed.Count > 0)
-        {
-            Report(s_download_abv.Commit(installed));
-        }
-
-        return failures;
-    }
+    /// <summary>Records bundles that have been put in their places.</summary>
+    internal static void Install(IReadOnlyCollection<ABVersionData> installed) => Report(s_download_abv.Commit(installed));
 
     /// <summary>Stores the CDN's version file as the downloaded one, and carries on from its record.</summary>
     internal static void ReplaceDownloadedRecord(ABVersion record, byte[] file) => Report(s_download_abv.Adopt(record, file));
@@ -87,7 +70,7 @@ public static partial class ResMgr
     }
 
     // The record catches up at its next write, or the next start fetches again what it lacks.
-    private static void Report(Exception? failure)
+    internal static void Report(Exception? failure)
     {
         if (failure is not null)
         {

@@ -2,7 +2,8 @@ using System.Security.Cryptography;
 using Velmar.Host;
 
 /// <summary>
-/// Stages one download beside its file, and hashes it on the way. Unless all of it arrives and has the digest, nothing stays.
+/// Stages one download beside its file, hashes it on the way, and puts it in place once all of it has arrived with the
+/// digest; otherwise nothing stays. The record must have withdrawn the earlier file's digest before.
 /// </summary>
 internal sealed class BundleReceiver(string path, string digest) : IBodyReceiver
 {
@@ -21,13 +22,16 @@ internal sealed class BundleReceiver(string path, string digest) : IBodyReceiver
     public void End(bool failed)
     {
         // An empty answer has had no part yet, and needs its file like any other. The file reaches the disk before it
-        // can be renamed into place, so that a power cut leaves the old bundle or the new one.
+        // is renamed into place, so that a power cut leaves the old bundle or the new one. The rename is done here
+        // because replacing a file can take milliseconds, which the main thread does not have.
         if (!failed && Take(ReadOnlyMemory<byte>.Empty))
         {
             Rejection = Attempt.FailureOf(() =>
             {
                 BundleDigest.Check(_hash!.GetCurrentHash(), digest);
                 _file!.Flush(flushToDisk: true);
+                _file.Dispose();
+                AtomicFile.Commit(path);
             });
         }
 

@@ -74,19 +74,12 @@ public sealed partial class UpdateDowload
             return;
         }
 
-        var failures = ResMgr.Install(_staged.ConvertAll(bundle => bundle.ToEntry()));
-        foreach (var (bundle, failure) in _staged.Zip(failures))
+        ResMgr.Install(_staged.ConvertAll(bundle => bundle.ToEntry()));
+        foreach (var bundle in _staged)
         {
-            if (failure is null)
-            {
-                bundle.Release();
-                m_webReq[Array.IndexOf(m_webReq, bundle)] = null;
-                m_finishCount++;
-            }
-            else
-            {
-                Retry(bundle, failure.Message, refused: true);
-            }
+            bundle.Release();
+            m_webReq[Array.IndexOf(m_webReq, bundle)] = null;
+            m_finishCount++;
         }
 
         _staged.Clear();

@@ -69,21 +69,27 @@ public sealed partial class UpdateDowload
     {
         Log.Info($"remote res, ver: {remote.version} commit: {remote.commit} game_ver: {remote.game_ver}");
         var bundles = remote.ByName();
-        foreach (var listed in remote.gds.DistinctBy(entry => entry._name))
+        var needed = remote.gds.DistinctBy(entry => entry._name).Select(entry => bundles[entry._name]).Where(IsNeeded).ToList();
+        Log.Info($"update count is {needed.Count}");
+        if (needed.Count > 0)
         {
-            if (bundles[listed._name] is var bundle && IsNeeded(bundle))
-            {
-                m_updateList.Add(new UpdateAB(bundle._name, bundle._md5) { Dependencies = bundle._deps });
-            }
-        }
-
-        (m_UpdateCount, m_curindex, m_finishCount) = (m_updateList.Count, 0, 0);
-        Log.Info($"update count is {m_UpdateCount}");
-        if (m_UpdateCount > 0)
-        {
-            var names = m_updateList.ConvertAll(bundle => bundle.m_name);
+            var names = needed.ConvertAll(bundle => bundle._name);
             ResMgr.RemoveObstacles(names, bundles.ContainsKey);
-            ResMgr.BeginUpdate(names, versionFile);
+
+            // No file is replaced before the record on the disk says that it may be.
+            string? reason = null;
+            while (ResMgr.BeginUpdate(names, versionFile) is { } failure)
+            {
+                if (reason != (reason = failure.Message))
+                {
+                    ResMgr.Report(failure);
+                }
+
+                yield return new WaitForGameTime(RetryPauseSeconds);
+            }
+
+            m_updateList.AddRange(needed.Select(bundle => new UpdateAB(bundle._name, bundle._md5) { Dependencies = bundle._deps }));
+            (m_UpdateCount, m_curindex, m_finishCount) = (m_updateList.Count, 0, 0);
             m_curProgress = 0;
             while (m_finishCount < m_UpdateCount)
             {
