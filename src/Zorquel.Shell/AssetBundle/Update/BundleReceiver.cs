@@ -10,7 +10,7 @@ internal sealed class BundleReceiver(string path, string digest) : IBodyReceiver
     private IncrementalHash? _hash;
     private FileStream? _file;
 
-    /// <summary>Why the bytes that arrived were not staged. Read it only once the request is done.</summary>
+    /// <summary>Why the bytes that arrived were not put in place. Read it only once the request is done.</summary>
     public Exception? Rejection { get; private set; }
 
     public bool Take(ReadOnlyMemory<byte> part) => (Rejection ??= Attempt.FailureOf(() =>

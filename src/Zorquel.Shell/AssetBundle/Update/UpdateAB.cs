@@ -32,7 +32,8 @@ public sealed class UpdateAB(string name, string md5)
     internal WaitInstruction? Pause { get; private set; }
 
     /// <summary>
-    /// Starts an attempt. The answer is checked and written off the main thread, so that no size holds up a frame.
+    /// Starts an attempt. The answer is checked, written and put in place off the main thread, so that no size holds up
+    /// a frame.
     /// </summary>
     internal void Request(string url)
     {
@@ -48,7 +49,7 @@ public sealed class UpdateAB(string name, string md5)
         m_www = null;
     }
 
-    /// <summary>True when the attempt before failed for another reason, or none failed.</summary>
+    /// <summary>False when the last refusal of the bundle, if any, gave the same reason.</summary>
     internal bool IsNewReason(string reason) => _lastReason != (_lastReason = reason);
 
     /// <summary>Each pause is twice as long as the last, up to a minute: each attempt may cost a whole download.</summary>
