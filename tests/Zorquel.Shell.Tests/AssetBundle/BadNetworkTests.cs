@@ -28,13 +28,14 @@ public sealed class BadNetworkTests
         ]);
         var (_, routine) = device.BeginUpdate(host, cdn.Address);
 
+        // The clock stands still while a request is under way, so each pause is measured from the failure that began it.
         for (int failures = 1; failures <= 3 + hostile.Length; failures++)
         {
             host.WaitUntil(() => host.Log.Errors.Length == failures);
             host.StepFor(0.95);
             Assert.StartsWith("download manifest error : ", host.Log.Lines[^1]);
             Assert.Empty(Device.FilesIn(device.Data));
-            host.StepFor(0.1);
+            host.StepUntil(() => cdn.Queries.Length > failures);
         }
 
         host.WaitUntil(() => routine.IsDone);
