@@ -73,9 +73,6 @@ internal sealed class Kills : IMeasurement
     private static bool HasPartialFiles(string folder) =>
         Directory.EnumerateFiles(folder, "*" + AtomicFile.TemporarySuffix, SearchOption.AllDirectories).Any();
 
-    private static IEnumerable<(string Name, string Digest)> Digests(string folder)
-    {
-        string file = Path.Combine(folder, ResMgr.verFile);
-        return File.Exists(file) ? ResMgr.ReadRecord(File.ReadAllBytes(file)).gds.Select(entry => (entry._name, entry._md5)) : [];
-    }
+    private static IEnumerable<(string Name, string Digest)> Digests(string folder) =>
+        DeviceRecord.Read(folder + "/")?.gds.Select(entry => (entry._name, entry._md5)) ?? [];
 }

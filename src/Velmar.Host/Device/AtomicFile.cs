@@ -1,6 +1,9 @@
 namespace Velmar.Host;
 
-/// <summary>Writes files so that a kill at any moment leaves the old content or the new, never a part.</summary>
+/// <summary>
+/// Writes files so that a kill at any moment leaves the old content or the new, never a part. What is staged is flushed to
+/// the disk before the rename, so that a power cut does so too.
+/// </summary>
 public static class AtomicFile
 {
     /// <summary>
@@ -16,6 +19,7 @@ public static class AtomicFile
         {
             using var staged = Stage(path);
             staged.Write(content);
+            staged.Flush(flushToDisk: true);
         }
         catch
         {
@@ -36,7 +40,10 @@ public static class AtomicFile
         return new FileStream(path + TemporarySuffix, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 
-    /// <summary>The quick half of <see cref="Write"/>: what was staged becomes the file.</summary>
+    /// <summary>
+    /// The quick half of <see cref="Write"/>: what was staged becomes the file. Flush the staged file to the disk first,
+    /// as <see cref="Write"/> does.
+    /// </summary>
     public static void Commit(string path)
     {
         try

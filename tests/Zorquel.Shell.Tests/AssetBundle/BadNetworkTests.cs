@@ -30,6 +30,7 @@ public sealed class BadNetworkTests
         ]);
         var (_, routine) = device.BeginUpdate(host, cdn.Address);
 
+        // The clock stands still while a request is under way, so each pause is measured from the failure that began it.
         for (int failures = 1; failures <= 3 + hostile.Length; failures++)
         {
             host.WaitUntil(() => host.Log.Errors.Length == failures);
@@ -37,7 +38,7 @@ public sealed class BadNetworkTests
             Assert.StartsWith("download manifest error : ", host.Log.Lines[^1]);
             Assert.EndsWith(failures == 3 + hostile.Length ? "\"A\" cannot be a bundle's name." : "", host.Log.Lines[^1]);
             Assert.Empty(Device.FilesIn(device.Data));
-            host.StepFor(0.1);
+            host.StepUntil(() => cdn.Queries.Length > failures);
         }
 
         host.WaitUntil(() => routine.IsDone);
@@ -137,26 +138,78 @@ public sealed class BadNetworkTests
     });
 
     [Fact]
-    public void A_failed_transfer_is_repeated_at_once_and_wrong_bytes_after_a_second() => TestHost.RunUnstarted(host =>
+    public void A_failed_transfer_is_repeated_at_once_and_then_after_pauses_that_wrong_bytes_also_double() =>
+        TestHost.RunUnstarted(host =>
+        {
+            using var device = new Device();
+            using var cdn = new TestCdn("a=one b=one");
+            byte[] wrongBytes = File.ReadAllBytes(Path.Combine(cdn.Folder, "b"))[..^1];
+            cdn.Script("a", TestCdn.CutOff, TestCdn.ServerError, TestCdn.Bytes(wrongBytes));
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+
+            host.WaitUntil(() => host.Log.Warnings.Length == 2 && File.Exists(device.Stored("b")));
+            host.StepFor(0.95);
+            Assert.Equal(["a", "a", "b"], cdn.Fetched);
+            Assert.Equal("b", Assert.Single(Device.RecordIn(device.Downloads).gds)._name);
+
+            host.StepFor(0.1);
+            host.WaitUntil(() => host.Log.Errors.Length > 0);
+            host.StepFor(1.9);
+            Assert.StartsWith("download asset a failed : Its MD5 is ", Assert.Single(host.Log.Errors));
+            Assert.Equal(["a", "a", "a", "b"], cdn.Fetched);
+
+            host.StepFor(0.2);
+            host.WaitUntil(() => routine.IsDone);
+            Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
+            Assert.Empty(host.Log.Exceptions);
+        });
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("cut off")]
+    [InlineData("redirected in a loop")]
+    public void A_bundle_that_keeps_failing_is_asked_for_again_at_once_and_then_after_pauses_that_double(string fault)
     {
+        RequestDelegate answer = fault switch
+        {
+            "missing" => context =>
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            }
+            ,
+            "cut off" => TestCdn.CutOff,
+            _ => context =>
+            {
+                context.Response.Redirect(context.Request.Path + context.Request.QueryString);
+                return Task.CompletedTask;
+            }
+            ,
+        };
         using var device = new Device();
-        using var cdn = new TestCdn("a=one b=one");
-        byte[] wrongBytes = File.ReadAllBytes(Path.Combine(cdn.Folder, "b"))[..^1];
-        cdn.Script("a", TestCdn.CutOff, TestCdn.ServerError, TestCdn.Bytes(wrongBytes));
-        var (_, routine) = device.BeginUpdate(host, cdn.Address);
+        using var cdn = new TestCdn("a=one");
+        cdn.Script("a", [.. Enumerable.Repeat(answer, 10_000)]);
+        TestHost.RunUnstarted(host =>
+        {
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => cdn.Fetched.Length > 0);
+            double start = FrameTime.GameTime;
 
-        host.WaitUntil(() => host.Log.Errors.Length > 0 && File.Exists(device.Stored("b")));
-        host.StepFor(0.95);
-        Assert.StartsWith("download asset a failed : Its MD5 is ", Assert.Single(host.Log.Errors));
-        Assert.Equal(["a", "a", "a", "b"], cdn.Fetched);
-        Assert.Equal(["b", "vfile"], Device.FilesIn(device.Downloads));
-        Assert.Equal("b", Assert.Single(Device.RecordIn(device.Downloads).gds)._name);
+            // The clock stands still while a request is under way, so it measures the pauses alone. A redirection is a
+            // request of its own, and an attempt may be many.
+            List<double> times = [];
+            host.StepUntil(() =>
+            {
+                times.AddRange(Enumerable.Repeat(Math.Round(FrameTime.GameTime - start), cdn.Fetched.Length - times.Count));
+                return FrameTime.GameTime - start > 20 || times.Count > 1000;
+            });
 
-        host.StepFor(0.1);
-        host.WaitUntil(() => routine.IsDone);
-        Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
-        Assert.Empty(host.Log.Exceptions);
-    });
+            Assert.Equal([0, 1, 3, 7, 15], times.Distinct());
+            Assert.Equal(2 * times.Count(time => time == 1), times.Count(time => time == 0));
+            Assert.False(routine.IsDone);
+            Assert.Single(host.Log.Warnings);
+        });
+    }
 
     /// <summary>An answer that the test sends part by part.</summary>
     private sealed class Dribble(byte[] body, int partLength)

@@ -42,7 +42,9 @@ internal sealed class Device : IDisposable
     public static void WriteRecord(string folder, string json) =>
         AtomicFile.Write(Path.Combine(folder, "vfile"), Packer.Wrap(Encoding.UTF8.GetBytes(json)));
 
-    public static ABVersion RecordIn(string folder) => ResMgr.ReadRecord(File.ReadAllBytes(Path.Combine(folder, "vfile")));
+    /// <summary>The record in the folder, as a start reads it.</summary>
+    public static ABVersion RecordIn(string folder) =>
+        DeviceRecord.Read(folder + "/") ?? throw new FileNotFoundException("No version file.", Path.Combine(folder, "vfile"));
 
     /// <summary>Installs a package with these bundles.</summary>
     public void Install(string bundles, uint version = 1)
@@ -55,8 +57,36 @@ internal sealed class Device : IDisposable
 
     public string Stored(string name) => Path.Combine(Downloads, name);
 
-    /// <summary>Makes writes of a stored file fail, even for a user whom permissions do not stop.</summary>
-    public DirectoryInfo Block(string name) => Directory.CreateDirectory(Stored(name) + AtomicFile.TemporarySuffix);
+    /// <summary>Another device with copies of this one's folders.</summary>
+    public Device Copy()
+    {
+        var copy = new Device();
+        foreach (string file in Directory.EnumerateFiles(_folder.Path, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy._folder.Path, Path.GetRelativePath(_folder.Path, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return copy;
+    }
+
+    /// <summary>
+    /// Makes every write of the record fail, even for a user whom permissions do not stop, and loses what its journal
+    /// holds. The start would clear the folders that do it, so they come after it.
+    /// </summary>
+    public DirectoryInfo[] BlockRecord()
+    {
+        File.Delete(Stored("vfile.journal"));
+        return [Directory.CreateDirectory(Stored("vfile") + AtomicFile.TemporarySuffix), Directory.CreateDirectory(Stored("vfile.journal"))];
+    }
+
+    /// <summary>Makes the next write of a stored file fail as on a full disk.</summary>
+    public void Fill(string name)
+    {
+        Directory.CreateDirectory(Downloads);
+        File.CreateSymbolicLink(Stored(name) + AtomicFile.TemporarySuffix, "/dev/full");
+    }
 
     /// <summary>
     /// Starts the engine on this device and drives an update as the launcher does, watching that its progress never falls.

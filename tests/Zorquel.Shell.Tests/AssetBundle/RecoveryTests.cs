@@ -34,6 +34,61 @@ public sealed class RecoveryTests
         Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
     }
 
+    [Theory]
+    [InlineData("release", "a=two b=one>a c=two d=two", 3)]
+    [InlineData("roll-back", "a=one b=one>a c=one", 2)]
+    [InlineData("new package", "a=four b=two c=three d=four", 2)]
+    public void An_update_stopped_after_any_of_its_writes_ends_at_the_next_start_without_fetching_what_it_has_right(
+        string kind, string bundles, int count)
+    {
+        using var device = new Device();
+        using var cdn = new TestCdn("a=one b=one>a c=one");
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        if (kind == "roll-back")
+        {
+            cdn.Publish("a=two b=one>a c=two");
+            TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        }
+        else if (kind == "new package")
+        {
+            device.Install("a=three b=two c=three", version: 2);
+        }
+
+        // The update writes once as it begins and once for each bundle; the routine stands for its end, which comes in the
+        // frame of the last bundle and which the existing tests of that moment reach.
+        for (int recorded = 0; recorded <= count; recorded++)
+        {
+            using var stopped = device.Copy();
+            cdn.Publish(bundles);
+            TestHost.RunUnstarted(host =>
+            {
+                var gate = cdn.Hold();
+                var (updater, routine) = stopped.BeginUpdate(host, cdn.Address);
+                host.WaitUntil(() => cdn.Fetched.Length == count);
+                routine.Stop();
+                var before = Entries(stopped.Downloads);
+
+                if (recorded > 0)
+                {
+                    gate.Release(recorded);
+                }
+
+                host.WaitUntil(() => Entries(stopped.Downloads).Intersect(Entries(cdn.Folder)).Except(before).Count() == recorded);
+            });
+            var packaged = File.Exists(Path.Combine(stopped.Package, "vfile")) ? Entries(stopped.Package) : [];
+            var right = Entries(stopped.Downloads).Union(packaged).Intersect(Entries(cdn.Folder)).Select(entry => entry.Name);
+
+            cdn.StopHolding();
+            cdn.Publish(bundles);
+            TestHost.RunUnstarted(host => stopped.Update(host, cdn.Address));
+
+            Assert.Equal(count - recorded, cdn.Fetched.Length);
+            Assert.Empty(cdn.Fetched.Intersect(right));
+            Assert.Equal(Entries(cdn.Folder), Entries(stopped.Downloads));
+            Assert.All(BundleSource.ReadFolder(stopped.Downloads), file => Assert.Equal(File.ReadAllBytes(Path.Combine(cdn.Folder, file.Key)), file.Value));
+        }
+    }
+
     [Fact]
     public void A_kill_just_after_the_last_bundle_leaves_the_new_version_in_force()
     {
@@ -54,25 +109,36 @@ public sealed class RecoveryTests
     }
 
     [Theory]
-    [InlineData("a")]
-    [InlineData("vfile")]
+    [InlineData("bundle")]
+    [InlineData("record")]
     public void A_stored_bundle_stays_as_it_is_while_the_new_one_or_its_record_cannot_be_written(string blocked)
     {
         using var device = new Device();
         using var cdn = new TestCdn("a=one");
         TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
-        var before = BundleSource.ReadFolder(device.Downloads);
+        byte[] before = File.ReadAllBytes(device.Stored("a"));
 
         cdn.Publish("a=two");
         TestHost.RunUnstarted(host =>
         {
-            var block = device.Block(blocked);
-            var (_, routine) = device.BeginUpdate(host, cdn.Address);
-            host.WaitUntil(() => host.Log.Errors.Length > 0);
-            Assert.StartsWith("download asset a failed : ", host.Log.Errors[0]);
-            Assert.Equal(before, BundleSource.ReadFolder(device.Downloads));
+            DirectoryInfo[] blocks = [];
+            if (blocked == "bundle")
+            {
+                device.Fill("a");
+            }
 
-            block.Delete();
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => ABManager.Active is not null);
+            if (blocked == "record")
+            {
+                blocks = device.BlockRecord();
+            }
+
+            host.WaitUntil(() => host.Log.Errors.Length > 0);
+            Assert.StartsWith(blocked == "bundle" ? "download asset a failed : " : "vfile could not be stored : ", host.Log.Errors[0]);
+            Assert.Equal(before, File.ReadAllBytes(device.Stored("a")));
+
+            Array.ForEach(blocks, block => block.Delete());
             host.StepUntil(() => routine.IsDone);
             Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
         });
@@ -84,10 +150,20 @@ public sealed class RecoveryTests
         using var device = new Device();
         using var cdn = new TestCdn("a=two");
         device.Install("a=one");
-        device.Block("vfile");
-        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
-        Assert.Equal(["a"], Device.FilesIn(device.Downloads));
+        TestHost.RunUnstarted(host =>
+        {
+            var gate = cdn.Hold();
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => cdn.Fetched.Length == 1);
+            var blocks = device.BlockRecord();
+            gate.Release();
+            host.WaitUntil(() => routine.IsDone);
+            Array.ForEach(blocks, block => block.Delete());
+        });
+        Assert.Equal(["a", "vfile"], Device.FilesIn(device.Downloads));
+        Assert.Empty(Device.RecordIn(device.Downloads).gds);
 
+        cdn.StopHolding();
         cdn.Publish("a=one");
         TestHost.RunUnstarted(host =>
         {
@@ -217,7 +293,7 @@ public sealed class RecoveryTests
 
             Assert.Equal("a=", Device.Load(host, "a"));
             Assert.Equal(["load asset a failed : load file err, maybe is not a valid asset bundle."], host.Log.Errors);
-            Assert.Equal(["b", "vfile"], Device.FilesIn(device.Downloads));
+            Assert.Equal(["b", "vfile", "vfile.journal"], Device.FilesIn(device.Downloads));
         });
 
         TestHost.RunUnstarted(host =>

@@ -18,8 +18,8 @@ public static partial class BundleName
         SearchValues.Create([.. "\\<>:\"|?*", .. Enumerable.Range(0, 32).Select(code => (char)code)]);
 
     /// <summary>
-    /// True when the name leads to a file inside its folder that is neither the version file nor a temporary one, and that
-    /// any device can write, with its temporary ending too.
+    /// True when the name leads to a file inside its folder that is neither the version file, nor its journal, nor a temporary
+    /// one, and that any device can write, with its temporary ending too.
     /// </summary>
     public static bool IsSafe(string name)
     {
@@ -31,6 +31,7 @@ public static partial class BundleName
         // A folder named like one of our own files would block that file for good.
         string[] segments = name.Split('/');
         return !segments[0].Equals(ResMgr.verFile, StringComparison.OrdinalIgnoreCase)
+            && !segments[0].Equals(DeviceRecord.JournalName, StringComparison.OrdinalIgnoreCase)
             && Array.TrueForAll(segments, IsPlainSegment);
     }
 

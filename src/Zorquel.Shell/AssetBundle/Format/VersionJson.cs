@@ -56,7 +56,7 @@ public static class VersionJson
         }
     }
 
-    private static void WriteEntry(Utf8JsonWriter writer, ABVersionData entry)
+    internal static void WriteEntry(Utf8JsonWriter writer, ABVersionData entry)
     {
         writer.WriteStartObject();
         writer.WriteString("_name"u8, entry._name);
@@ -71,7 +71,7 @@ public static class VersionJson
         writer.WriteEndObject();
     }
 
-    private static ABVersionData ReadEntry(JsonElement entry) => new()
+    internal static ABVersionData ReadEntry(JsonElement entry) => new()
     {
         _name = Text(entry, "_name"u8) ?? "",
         _md5 = Text(entry, "_md5"u8) ?? "",

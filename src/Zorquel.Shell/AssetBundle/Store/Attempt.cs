@@ -1,8 +1,8 @@
 /// <summary>Work on files whose failure, of whatever kind, must not end the start-up.</summary>
 internal static class Attempt
 {
-    /// <summary>Null when the work succeeded, and otherwise the reason.</summary>
-    public static string? FailureOf(Action work)
+    /// <summary>Null when the work succeeded, and otherwise what it failed with.</summary>
+    public static Exception? FailureOf(Action work)
     {
         try
         {
@@ -11,7 +11,7 @@ internal static class Attempt
         }
         catch (Exception failure)
         {
-            return failure.Message;
+            return failure;
         }
     }
 

@@ -4,9 +4,11 @@ using Velmar.Host;
 // The download folder. Nothing here throws.
 public static partial class ResMgr
 {
-    private static string DownloadFolder => $"{Engine.Options.DataPath}/{abDir}";
+    // A link could lead out of the folder.
+    private static readonly EnumerationOptions EveryFile =
+        new() { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
 
-    private static string VersionFilePath => DownloadPath + verFile;
+    private static string DownloadFolder => $"{Engine.Options.DataPath}/{abDir}";
 
     /// <summary>
     /// Writes a file and creates its folders; a kill leaves the old content or the new. False on any failure, and for
@@ -32,9 +34,19 @@ public static partial class ResMgr
     internal static void RemoveObstacles(List<string> needed, Predicate<string> listed)
     {
         DeleteStoredFiles(stored => !listed(stored) && needed.Exists(name => IsBelow(name, stored) || IsBelow(stored, name)));
-        foreach (string folder in needed.Select(name => DownloadPath + name).Where(Directory.Exists))
+        foreach (string name in needed)
         {
-            Attempt.Try(() => DeleteEmptyTree(folder));
+            ClearFolderAt(name + AtomicFile.TemporarySuffix);
+            bool holdsListed = false;
+            Attempt.Try(() => holdsListed = Directory.Exists(DownloadPath + name) && StoredFilesBelow(name).Any(listed.Invoke));
+            if (holdsListed)
+            {
+                Log.Error($"asset {name} cannot be stored, since its place is a folder of assets that are listed too");
+            }
+            else
+            {
+                ClearFolderAt(name);
+            }
         }
 
         static bool IsBelow(string path, string folder) =>
@@ -47,7 +59,50 @@ public static partial class ResMgr
     /// </summary>
     private static void RemoveLeftovers() => DeleteStoredFiles(name =>
         name.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal)
-        || (s_packaged_abv_dic.ContainsKey(name) && !s_download_abv_dic.ContainsKey(name) && name != verFile));
+        || (s_packaged_abv_dic.ContainsKey(name) && s_download_abv[name] is null && !IsOwnFile(name)));
+
+    /// <summary>Clears the places of the version file and its journal, which no bundle can take.</summary>
+    private static void ClearOwnPlaces()
+    {
+        foreach (string name in new[] { verFile, DeviceRecord.JournalName })
+        {
+            ClearFolderAt(name);
+            ClearFolderAt(name + AtomicFile.TemporarySuffix);
+        }
+    }
+
+    /// <summary>
+    /// Deletes a folder where one of the store's files belongs, which would block that file for good. What it holds is
+    /// nobody's, or has been deleted already when it was a bundle; an empty tree, which a bundle that became a folder
+    /// leaves, goes without a line.
+    /// </summary>
+    private static void ClearFolderAt(string name)
+    {
+        string path = DownloadPath + name;
+        if (!Directory.Exists(path))
+        {
+            return;
+        }
+
+        bool empty = HoldsOnlyFolders(new DirectoryInfo(path));
+        if (Attempt.FailureOf(() => Directory.Delete(path, recursive: true)) is { } failure)
+        {
+            Log.Error($"{abDir}/{name} is a folder where a file belongs, and cannot be deleted : {failure.Message}");
+        }
+        else if (!empty)
+        {
+            Log.Warning($"{abDir}/{name} is a folder where a file belongs, and is deleted");
+        }
+    }
+
+    private static bool HoldsOnlyFolders(DirectoryInfo folder) =>
+        folder.EnumerateFileSystemInfos().All(entry => entry is DirectoryInfo { LinkTarget: null } inner && HoldsOnlyFolders(inner));
+
+    private static bool IsOwnFile(string name) => name is verFile or DeviceRecord.JournalName;
+
+    private static IEnumerable<string> StoredFilesBelow(string name) =>
+        Directory.EnumerateFiles(DownloadPath + name, "*", EveryFile)
+            .Select(file => $"{name}/{Path.GetRelativePath(DownloadPath + name, file).Replace(Path.DirectorySeparatorChar, '/')}");
 
     private static void DeleteStoredFiles(Predicate<string> byName) => Attempt.Try(() =>
     {
@@ -57,9 +112,7 @@ public static partial class ResMgr
             return;
         }
 
-        // A link could lead out of the folder.
-        var everyFile = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint };
-        foreach (string file in Directory.GetFiles(folder, "*", everyFile))
+        foreach (string file in Directory.GetFiles(folder, "*", EveryFile))
         {
             if (byName(file[(folder.Length + 1)..].Replace(Path.DirectorySeparatorChar, '/')))
             {
@@ -67,14 +120,6 @@ public static partial class ResMgr
             }
         }
     });
-
-    private static void DeleteEmptyTree(string folder)
-    {
-        if (!Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Any())
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
 
     private static void WriteInFolder(string path, byte[] bytes)
     {

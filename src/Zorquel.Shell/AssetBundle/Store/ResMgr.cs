@@ -62,6 +62,7 @@ public static partial class ResMgr
             }
         }
 
+        ClearOwnPlaces();
         StartDownloadedRecord();
         RemoveLeftovers();
 
@@ -91,7 +92,7 @@ public static partial class ResMgr
     private static void StartDownloadedRecord()
     {
         var downloaded = ReadDownloaded();
-        if (downloaded is not null && downloaded.version < s_full_ver)
+        if (downloaded is not null && downloaded.Version < s_full_ver)
         {
             DoNewPackage();
             downloaded = null;
@@ -99,10 +100,12 @@ public static partial class ResMgr
 
         if (downloaded is not null)
         {
-            Merge(downloaded);
+            Merge(downloaded.ToVersion());
         }
 
-        SetDownloadedRecord(downloaded ?? new ABVersion { version = s_full_ver });
+        // A record begun here stands for the package, and its texts would otherwise blank the package's at the next start.
+        s_download_abv = downloaded ?? DeviceRecord.Begin(
+            DownloadPath, new ABVersion { version = s_full_ver, commit = s_full_commit, game_ver = s_game_ver });
     }
 
     private static ABVersion? ReadPackaged(byte[] file)
@@ -118,11 +121,11 @@ public static partial class ResMgr
         }
     }
 
-    private static ABVersion? ReadDownloaded()
+    private static DeviceRecord? ReadDownloaded()
     {
         try
         {
-            return File.Exists(VersionFilePath) ? ReadRecord(File.ReadAllBytes(VersionFilePath)) : null;
+            return DeviceRecord.Load(DownloadPath);
         }
         catch (Exception failure)
         {

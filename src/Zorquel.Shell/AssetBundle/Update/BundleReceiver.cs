@@ -2,15 +2,16 @@ using System.Security.Cryptography;
 using Velmar.Host;
 
 /// <summary>
-/// Stages one download beside its file, and hashes it on the way. Unless all of it arrives and has the digest, nothing stays.
+/// Stages one download beside its file, hashes it on the way, and puts it in place once all of it has arrived with the
+/// digest; otherwise nothing stays. The record must have withdrawn the earlier file's digest before.
 /// </summary>
 internal sealed class BundleReceiver(string path, string digest) : IBodyReceiver
 {
     private IncrementalHash? _hash;
     private FileStream? _file;
 
-    /// <summary>Why the bytes that arrived were not staged. Read it only once the request is done.</summary>
-    public string? Rejection { get; private set; }
+    /// <summary>Why the bytes that arrived were not put in place. Read it only once the request is done.</summary>
+    public Exception? Rejection { get; private set; }
 
     public bool Take(ReadOnlyMemory<byte> part) => (Rejection ??= Attempt.FailureOf(() =>
     {
@@ -20,10 +21,18 @@ internal sealed class BundleReceiver(string path, string digest) : IBodyReceiver
 
     public void End(bool failed)
     {
-        // An empty answer has had no part yet, and needs its file like any other.
+        // An empty answer has had no part yet, and needs its file like any other. The file reaches the disk before it
+        // is renamed into place, so that a power cut leaves the old bundle or the new one. The rename is done here
+        // because replacing a file can take milliseconds, which the main thread does not have.
         if (!failed && Take(ReadOnlyMemory<byte>.Empty))
         {
-            Rejection = Attempt.FailureOf(() => BundleDigest.Check(_hash!.GetCurrentHash(), digest));
+            Rejection = Attempt.FailureOf(() =>
+            {
+                BundleDigest.Check(_hash!.GetCurrentHash(), digest);
+                _file!.Flush(flushToDisk: true);
+                _file.Dispose();
+                AtomicFile.Commit(path);
+            });
         }
 
         _hash?.Dispose();

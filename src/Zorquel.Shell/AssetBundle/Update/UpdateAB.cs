@@ -24,17 +24,19 @@ public sealed class UpdateAB(string name, string md5)
 
     private BundleReceiver? _receiver;
     private float _nextPauseSeconds = 1;
+    private string? _lastReason;
 
     internal string[]? Dependencies { get; init; }
 
     /// <inheritdoc cref="BundleReceiver.Rejection"/>
-    internal string? Rejection => _receiver?.Rejection;
+    internal Exception? Rejection => _receiver?.Rejection;
 
     /// <summary>What the next attempt waits for while there is no request.</summary>
     internal WaitInstruction? Pause { get; private set; }
 
     /// <summary>
-    /// Starts an attempt. The answer is checked and written off the main thread, so that no size holds up a frame.
+    /// Starts an attempt. The answer is checked, written and put in place off the main thread, so that no size holds up
+    /// a frame.
     /// </summary>
     internal void Request(string url)
     {
@@ -49,6 +51,9 @@ public sealed class UpdateAB(string name, string md5)
         m_www?.Dispose();
         m_www = null;
     }
+
+    /// <summary>False when the last refusal of the bundle, if any, gave the same reason.</summary>
+    internal bool IsNewReason(string reason) => _lastReason != (_lastReason = reason);
 
     /// <summary>Each pause is twice as long as the last, up to a minute: each attempt may cost a whole download.</summary>
     internal void BeginPause()

@@ -49,10 +49,10 @@ public sealed partial class UpdateDowload
         switch (bundle)
         {
             case { m_www.Error: { } error }:
-                RetryAtOnce(bundle, error);
+                Retry(bundle, error, refused: false);
                 break;
             case { m_www.IsDone: true, Rejection: { } reason }:
-                RetryLater(bundle, reason);
+                Retry(bundle, reason.Message, refused: true);
                 break;
             case { m_www.IsDone: true }:
                 _staged.Add(bundle);
@@ -74,63 +74,43 @@ public sealed partial class UpdateDowload
             return;
         }
 
-        var failures = ResMgr.Install(_staged.ConvertAll(bundle => bundle.ToEntry()));
-        foreach (var (bundle, failure) in _staged.Zip(failures))
+        ResMgr.Install(_staged.ConvertAll(bundle => bundle.ToEntry()));
+        foreach (var bundle in _staged)
         {
-            if (failure is null)
-            {
-                bundle.Release();
-                m_webReq[Array.IndexOf(m_webReq, bundle)] = null;
-                m_finishCount++;
-            }
-            else
-            {
-                RetryLater(bundle, failure);
-            }
+            bundle.Release();
+            m_webReq[Array.IndexOf(m_webReq, bundle)] = null;
+            m_finishCount++;
         }
 
         _staged.Clear();
-
-        // The last bundles are recorded by the CDN's version file itself. Were they recorded before it, the start after a
-        // kill would find no difference, and so never take that file.
-        if (m_finishCount == m_UpdateCount)
-        {
-            ResMgr.ReplaceDownloadedRecord(_remote.Record, _remote.File);
-        }
-        else if (failures.Contains(null))
-        {
-            ResMgr.SaveDownload();
-        }
     }
 
-    private void RetryAtOnce(UpdateAB bundle, string error)
+    /// <summary>
+    /// A transfer that broke off is asked for again at once, since the next may well go through. After that, and after
+    /// wrong bytes or a failed write, which will not have changed by the next frame, a pause comes between two attempts.
+    /// The network says why a transfer failed; the bundle says so when it is refused for a reason that is new.
+    /// </summary>
+    private void Retry(UpdateAB bundle, string reason, bool refused)
     {
-        if (bundle.m_retry == retryTimes)
+        if ((refused && bundle.IsNewReason(reason)) || bundle.m_retry == retryTimes)
         {
-            LogFailure(bundle, error);
+            Log.Error($"download asset {bundle.m_name} failed : {reason}");
         }
 
-        EndFailedAttempt(bundle);
-        Request(bundle);
-    }
-
-    // Wrong bytes or a full disk will not have changed by the next frame.
-    private static void RetryLater(UpdateAB bundle, string error)
-    {
-        LogFailure(bundle, error);
-        EndFailedAttempt(bundle);
-        bundle.BeginPause();
-    }
-
-    private static void EndFailedAttempt(UpdateAB bundle)
-    {
+        bool atOnce = !refused && bundle.m_retry == 0;
         bundle.Release();
         if (bundle.m_retry < retryTimes)
         {
             bundle.m_retry++;
         }
-    }
 
-    private static void LogFailure(UpdateAB bundle, string error) =>
-        Log.Error($"download asset {bundle.m_name} failed : {error}");
+        if (atOnce)
+        {
+            Request(bundle);
+        }
+        else
+        {
+            bundle.BeginPause();
+        }
+    }
 }

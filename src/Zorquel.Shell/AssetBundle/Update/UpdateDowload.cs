@@ -24,7 +24,6 @@ public sealed partial class UpdateDowload
     private string m_url = "";
     private string? m_ver;
     private string m_ver_suffix = "";
-    private (ABVersion Record, byte[] File) _remote;
 
     /// <summary>
     /// Starts the version store and runs the update to its end, retrying whatever fails. An update that is cut short
@@ -69,37 +68,48 @@ public sealed partial class UpdateDowload
     private IEnumerator UpdateTo(ABVersion remote, byte[] versionFile)
     {
         Log.Info($"remote res, ver: {remote.version} commit: {remote.commit} game_ver: {remote.game_ver}");
-        _remote = (remote, versionFile);
         var bundles = remote.ByName();
-        foreach (var listed in remote.gds.DistinctBy(entry => entry._name))
+        var needed = remote.gds.DistinctBy(entry => entry._name).Select(entry => bundles[entry._name]).Where(IsNeeded).ToList();
+        Log.Info($"update count is {needed.Count}");
+        if (needed.Count > 0)
         {
-            if (bundles[listed._name] is var bundle && IsNeeded(bundle))
-            {
-                m_updateList.Add(new UpdateAB(bundle._name, bundle._md5) { Dependencies = bundle._deps });
-            }
-        }
+            var names = needed.ConvertAll(bundle => bundle._name);
+            ResMgr.RemoveObstacles(names, bundles.ContainsKey);
 
-        (m_UpdateCount, m_curindex, m_finishCount) = (m_updateList.Count, 0, 0);
-        Log.Info($"update count is {m_UpdateCount}");
-        if (m_UpdateCount > 0)
-        {
-            ResMgr.RemoveObstacles(m_updateList.ConvertAll(bundle => bundle.m_name), bundles.ContainsKey);
+            // No file is replaced before the record on the disk says that it may be.
+            string? reason = null;
+            while (ResMgr.BeginUpdate(names, versionFile) is { } failure)
+            {
+                if (reason != (reason = failure.Message))
+                {
+                    ResMgr.Report(failure);
+                }
+
+                yield return new WaitForGameTime(RetryPauseSeconds);
+            }
+
+            m_updateList.AddRange(needed.Select(bundle => new UpdateAB(bundle._name, bundle._md5) { Dependencies = bundle._deps }));
+            (m_UpdateCount, m_curindex, m_finishCount) = (m_updateList.Count, 0, 0);
             m_curProgress = 0;
             while (m_finishCount < m_UpdateCount)
             {
                 yield return null;
             }
         }
+        else if (ResMgr.IsUpdatingTo(versionFile))
+        {
+            Log.Info("every asset of the remote manifest was stored before, so the manifest is taken");
+        }
         else if (bundles.Values.FirstOrDefault(ResMgr.HasStrayDependency) is { } misrecorded)
         {
             Log.Info($"asset {misrecorded._name} is recorded with a dependency that is gone, so the remote manifest is taken");
-            ResMgr.ReplaceDownloadedRecord(remote, versionFile);
         }
         else
         {
             yield break;
         }
 
+        ResMgr.ReplaceDownloadedRecord(remote, versionFile);
         ABManager.UpdateManifest(bundles);
         ResMgr.TakeVersions(remote);
     }

@@ -1,0 +1,265 @@
+using Velmar.Host;
+using static RecordJournal;
+
+/// <summary>
+/// The record of the bundles in the download folder: its version file, and beside it a journal of the changes made since
+/// that file was written, so that a change costs what it changes. Entries are never changed: a change puts a new one in
+/// place. Main thread only.
+/// </summary>
+/// <remarks>
+/// Where a kill or a power cut may strike:
+/// <list type="bullet">
+/// <item>Each operation has its change in the journal when it returns, so a kill keeps it.</item>
+/// <item>The version file is only ever replaced whole, and flushed before the rename. The journal names the digest of the
+/// file it follows, so one that a kill leaves beside a newer file is ignored.</item>
+/// <item>A line that is cut short ends the journal there, and is cut off at the next start.</item>
+/// <item><see cref="BeginUpdate"/> is flushed before it returns, so that the files of the bundles it withdraws may be
+/// replaced after it: whatever else a power cut takes, the record never gives a bundle a digest that its file does not
+/// have.</item>
+/// <item>A bundle is committed after its file is in place; a kill between the two leaves it withdrawn or unlisted.</item>
+/// <item>Other lines may go with a power cut. Each of them only ever tells of a file that is already in place or gone,
+/// so the bundle is then fetched again, or a failed one fails once more.</item>
+/// <item>An update notes the CDN's version file that it brings, so a start after a kill that came between its last
+/// bundle and its version file takes that file without fetching anything.</item>
+/// </list>
+/// Every operation that writes returns what the write failed with, or null. After a failure the next write puts the
+/// whole record down again.
+/// </remarks>
+public sealed class DeviceRecord
+{
+    /// <summary>The journal's name, beside the version file.</summary>
+    public const string JournalName = ResMgr.verFile + ".journal";
+
+    /// <summary>
+    /// Differs from the CDN's digest, whatever that is. It stands for "the old bytes or the new" while a bundle is
+    /// replaced, and for a packaged bundle that has failed to load.
+    /// </summary>
+    internal const string UnknownDigest = "?";
+
+    private readonly string _folder;
+    private readonly OrderedDictionary<string, ABVersionData> _entries = [];
+    private ABVersion _head;
+
+    // The digest of the version file on disk when the journal on disk holds every change since it; null otherwise.
+    private string? _follows;
+    private bool _journalBegun;
+
+    private DeviceRecord(string folder, ABVersion record)
+    {
+        _folder = folder;
+        _head = HeadOf(record);
+        Put(record.gds);
+    }
+
+    /// <summary>The CDN's version file, by its digest, that an update is bringing; null when none is.</summary>
+    internal string? Target { get; private set; }
+
+    internal uint Version => _head.version;
+
+    internal int Count => _entries.Count;
+
+    internal ABVersionData? this[string name] => _entries.GetValueOrDefault(name);
+
+    private string FilePath => _folder + ResMgr.verFile;
+
+    private string JournalPath => _folder + JournalName;
+
+    /// <summary>The record that a download folder holds, as a start reads it; null when there is no version file.</summary>
+    /// <param name="folder">The folder, ending in "/".</param>
+    /// <exception cref="IOException">The version file cannot be read.</exception>
+    /// <exception cref="InvalidDataException">The version file is damaged.</exception>
+    public static ABVersion? Read(string folder) => Load(folder)?.ToVersion();
+
+    /// <summary>A record that has no file yet. The first change writes one.</summary>
+    internal static DeviceRecord Begin(string folder, ABVersion head) => new(folder, head);
+
+    /// <inheritdoc cref="Read"/>
+    internal static DeviceRecord? Load(string folder)
+    {
+        string path = folder + ResMgr.verFile;
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        byte[] file = File.ReadAllBytes(path);
+        var record = new DeviceRecord(folder, ResMgr.ReadRecord(file)) { _follows = BundleDigest.Of(file) };
+        record.Replay();
+        return record;
+    }
+
+    internal bool Lists(string name, string md5) => this[name]?._md5 == md5;
+
+    internal ABVersion ToVersion()
+    {
+        var record = HeadOf(_head);
+        record.gds = [.. _entries.Values];
+        return record;
+    }
+
+    /// <summary>
+    /// Notes that an update brings the CDN's version file of that digest, and gives those of its bundles that the record
+    /// lists the digest "?". It is on the disk when this returns without a failure; until then no file may be replaced.
+    /// </summary>
+    internal Exception? BeginUpdate(IEnumerable<string> names, string target)
+    {
+        Target = target;
+        List<Change> changes = [new Change(Toward: target)];
+        foreach (var entry in names.Where(_entries.ContainsKey).Select(name => Unknown(_entries[name])).ToList())
+        {
+            _entries[entry._name] = entry;
+            changes.Add(new Change(Entry: entry));
+        }
+
+        return Store(changes, flush: true);
+    }
+
+    /// <summary>Records bundles whose files are in place. A bundle that it lists keeps its place in the list.</summary>
+    internal Exception? Commit(IReadOnlyCollection<ABVersionData> entries)
+    {
+        Put(entries);
+        return Store(entries.Select(entry => new Change(Entry: entry)));
+    }
+
+    /// <summary>
+    /// Records a packaged bundle that cannot be used with the digest "?", so that the next update fetches it. The
+    /// dependencies stay.
+    /// </summary>
+    internal Exception? Disown(ABVersionData packaged) => Commit([Unknown(this[packaged._name] ?? packaged)]);
+
+    /// <summary>Drops a bundle. Nothing is written when the record does not list it.</summary>
+    internal Exception? Remove(string name) => _entries.Remove(name) ? Store([new Change(Dropped: name)]) : null;
+
+    /// <summary>
+    /// Takes the CDN's record, and its version file as it stands unless a bundle was withdrawn since the update began and
+    /// not fetched: that one stays withdrawn, since the CDN's file would vouch for bytes that the device does not have.
+    /// </summary>
+    internal Exception? Adopt(ABVersion remote, byte[] file)
+    {
+        var withdrawn = _entries.Values.Where(entry => entry._md5 == UnknownDigest).Select(entry => entry._name).ToHashSet();
+        bool kept = remote.gds.Exists(entry => withdrawn.Contains(entry._name) && entry._md5 != UnknownDigest);
+        _head = HeadOf(remote);
+        _entries.Clear();
+        Put(remote.gds.Select(entry => withdrawn.Contains(entry._name) ? Unknown(entry) : entry));
+        Target = null;
+        return Rewrite(kept ? Encode() : file, deleteJournal: true);
+    }
+
+    private static ABVersion HeadOf(ABVersion record) =>
+        new() { version = record.version, game_ver = record.game_ver, commit = record.commit, data_ver = record.data_ver };
+
+    /// <summary>The entry with the digest "?"; itself when it has that already.</summary>
+    private static ABVersionData Unknown(ABVersionData entry) => entry._md5 == UnknownDigest
+        ? entry
+        : new ABVersionData { _name = entry._name, _md5 = UnknownDigest, _deps = entry._deps };
+
+    private void Put(IEnumerable<ABVersionData> entries)
+    {
+        foreach (var entry in entries)
+        {
+            _entries[entry._name] = entry;
+        }
+    }
+
+    private void Replay()
+    {
+        byte[] journal;
+        try
+        {
+            journal = File.ReadAllBytes(JournalPath);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+
+        var changes = RecordJournal.Read(journal, _follows!, out int whole);
+        foreach (var change in changes)
+        {
+            if (change.Entry is { } entry)
+            {
+                _entries[entry._name] = entry;
+            }
+            else if (change.Dropped is { } name)
+            {
+                _entries.Remove(name);
+            }
+            else
+            {
+                Target = change.Toward;
+            }
+        }
+
+        _journalBegun = whole > 0;
+
+        // Lines written after an unfinished one would never be read; when it cannot be cut off, the next write starts anew.
+        if (_journalBegun && whole < journal.Length && !Attempt.Try(() => CutJournal(whole)))
+        {
+            _follows = null;
+        }
+    }
+
+    private void CutJournal(int length)
+    {
+        using var journal = new FileStream(JournalPath, FileMode.Open, FileAccess.Write);
+        journal.SetLength(length);
+    }
+
+    private Exception? Store(IEnumerable<Change> changes, bool flush = false)
+    {
+        if (_follows is null)
+        {
+            return Rewrite(Encode(), deleteJournal: false);
+        }
+
+        var failure = Attempt.FailureOf(() =>
+        {
+            using var journal = new FileStream(JournalPath, _journalBegun ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            if (!_journalBegun)
+            {
+                journal.Write(Header(_follows));
+            }
+
+            journal.Write(RecordJournal.Encode(changes));
+            if (flush)
+            {
+                journal.Flush(flushToDisk: true);
+            }
+        });
+        (_follows, _journalBegun) = failure is null ? (_follows, true) : (null, false);
+        return failure;
+    }
+
+    /// <summary>Puts the whole record down as the version file, with a new journal when an update is under way.</summary>
+    private Exception? Rewrite(byte[] file, bool deleteJournal)
+    {
+        if (_folder.Length == 0)
+        {
+            return new InvalidOperationException("The version store has not started.");
+        }
+
+        var failure = Attempt.FailureOf(() =>
+        {
+            AtomicFile.Write(FilePath, file);
+            string follows = BundleDigest.Of(file);
+            if (Target is null || deleteJournal)
+            {
+                File.Delete(JournalPath);
+                (_follows, _journalBegun) = (follows, false);
+            }
+            else
+            {
+                AtomicFile.Write(JournalPath, [.. Header(follows), .. RecordJournal.Encode([new Change(Toward: Target)])]);
+                (_follows, _journalBegun) = (follows, true);
+            }
+        });
+        if (failure is not null)
+        {
+            (_follows, _journalBegun) = (null, false);
+        }
+
+        return failure;
+    }
+
+    private byte[] Encode() => ResMgr.encodeByte(VersionJson.Write(ToVersion()), -1);
+}
