@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Text.RegularExpressions;
 
 namespace Velmar.Host;
 
@@ -58,14 +57,10 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
 
     // The HTTP client's own message is often just "an error occurred", with the reason further in. It may name a proxy
     // with its password, and the reason is logged.
-    public static string Describe(Exception failure) => CredentialsInAddress().Replace(
+    public static string Describe(Exception failure) => LoggedAddress.WithoutCredentials(
         failure.GetBaseException().Message is var reason && failure.Message.Contains(reason, StringComparison.Ordinal)
             ? failure.Message
-            : $"{failure.Message} {reason}",
-        "://");
-
-    [GeneratedRegex("""://[^\s/?#@'"]*@""")]
-    private static partial Regex CredentialsInAddress();
+            : $"{failure.Message} {reason}");
 
     /// <summary>Where a redirect leads. Null for any other answer, and for one that would leave the web or drop https.</summary>
     private static Uri? RedirectOf(HttpResponseMessage response, Uri asked) =>

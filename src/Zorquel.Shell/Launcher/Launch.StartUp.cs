@@ -65,13 +65,21 @@ public sealed partial class Launch
             yield break;
         }
 
-        // The engine logs a failure of the game's start and goes on, so the log is where the launcher learns of it.
-        bool failed = false;
-        LogCallback watch = (_, _, kind) => failed |= kind == LogKind.Exception && MainThread.IsCurrent;
+        // The engine logs a failure of the game's start and goes on, so the log is where the launcher learns of it. Other
+        // code, on this thread or another, may log failures of its own meanwhile: only those in the root's code count.
+        List<string> traces = [];
+        LogCallback watch = (_, trace, kind) =>
+        {
+            if (kind == LogKind.Exception)
+            {
+                traces.Add(trace);
+            }
+        };
         Log.LineWritten += watch;
+        var root = template.Instantiate();
         try
         {
-            template.Instantiate().Name = "xRoot";
+            root.Name = "xRoot";
             yield return null;
         }
         finally
@@ -79,6 +87,7 @@ public sealed partial class Launch
             Log.LineWritten -= watch;
         }
 
+        bool failed = traces.Exists(trace => IsInCodeOf(root, trace));
         if (failed)
         {
             Log.Error("The game failed in its start");
@@ -89,6 +98,14 @@ public sealed partial class Launch
             SetProgressText(StartFailed, noProgress: true);
         }
     }
+
+    // A failure in a component's code has that component's type in its trace, also when it comes from deeper down.
+    private static bool IsInCodeOf(SceneObject root, string trace) => TreeOf(root)
+        .SelectMany(part => part.Components)
+        .Select(component => component.GetType())
+        .Any(type => trace.Contains($"at {type.FullName?.Replace('+', '.')}.", StringComparison.Ordinal));
+
+    private static IEnumerable<SceneObject> TreeOf(SceneObject root) => root.Children.SelectMany(TreeOf).Prepend(root);
 
     private IEnumerator StartUp()
     {

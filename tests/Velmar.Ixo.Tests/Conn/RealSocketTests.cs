@@ -71,7 +71,7 @@ public sealed class RealSocketTests
         host.StepUntil(() => host.Log.Errors.Any());
 
         string line = host.Log.Errors.First();
-        Assert.StartsWith($"Cannot connect to ws://player:***@127.0.0.1:{port}/agent?p=***&e=***: ", line);
+        Assert.StartsWith($"Cannot connect to ws://127.0.0.1:{port}/agent?p=***&e=***: ", line);
         Assert.DoesNotContain("hunter2", line);
         Assert.DoesNotContain("role-secret", line);
         socket.Close();

@@ -122,6 +122,25 @@ public sealed class StartUpTests
     });
 
     [Fact]
+    public void Failures_that_other_code_logs_as_the_game_starts_are_no_failure_of_the_start() => TestHost.RunUnstarted(host =>
+    {
+        using var deployment = new Deployment();
+        var launch = new ScriptedDevice(host).StartLauncher(deployment);
+
+        // As a request elsewhere that fails and is tried again, in every frame, on this thread and on another.
+        Probe.On().Frame = () =>
+        {
+            Log.Exception(new IOException("A retried request failed"));
+            Task.Run(() => Log.Exception(new IOException("A retried request failed"))).Wait();
+        };
+        host.StepUntil(() => SceneObject.Find("xRoot") is not null);
+        host.Step(3);
+
+        Assert.False(host.Log.Has("The game failed in its start"));
+        Assert.NotEqual("游戏启动失败", launch.desc.Text);
+    });
+
+    [Fact]
     public void A_damaged_metadata_image_is_reported_and_the_code_still_loads() => TestHost.RunUnstarted(host =>
     {
         using var deployment = new Deployment();

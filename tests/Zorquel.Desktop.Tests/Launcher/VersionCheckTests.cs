@@ -70,7 +70,7 @@ public sealed class VersionCheckTests
 
         Assert.Contains(
             "launchInfo: {\"res_ver\":\"0\",\"app_ver\":\"2.0.0\",\"game_url\":\"" + RuntimeEnv.APP_SERVER + "\","
-                + "\"app_url\":\"https://store.example/z?ref=***\",\"cdn_url\":\"https://cdn:***@cdn.example/a\",\"show_server_msg\":false}",
+                + "\"app_url\":\"https://store.example/z?ref=***\",\"cdn_url\":\"https://cdn.example/a\",\"show_server_msg\":false}",
             host.Log.Lines);
     });
 
