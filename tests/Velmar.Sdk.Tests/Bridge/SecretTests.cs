@@ -46,6 +46,9 @@ public sealed class SecretTests
             ("https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3Da1%26sign%3Db2&sign=c3",
                 "https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3D***%26sign%3D***&sign=***"),
             ("""?signature=a&design=b "token_type":"c" sign=d""", """?signature=a&design=b "token_type":"c" sign=d"""),
+            ("""{"token":{"id":1,"k":"a,b"},"sign":["x","]"],"n":2}""", """{"token":***,"sign":***,"n":2}"""),
+            ("""{"q":"{\"sign\":{\"k\":\"}\"},\"n\":1}"}""", """{"q":"{\"sign\":***,\"n\":1}"}"""),
+            ("<a href=\"https://p.example/r?n=6&amp;token=a1&amp;m=7\">", "<a href=\"https://p.example/r?n=6&amp;token=***&amp;m=7\">"),
         ];
         Assert.All(table, row =>
         {
@@ -63,6 +66,19 @@ public sealed class SecretTests
 
         Assert.DoesNotContain(host.Log.Lines, line => line.Contains("hush"));
         Assert.Contains("Opening https://pay.example/recharge?token=***&amount=6&sign=***", host.Log.Lines);
+    });
+
+    [Fact]
+    public void Masking_a_long_run_of_backslashes_costs_its_length_once() => TestHost.Run(host =>
+    {
+        string run = new('\\', 200_000);
+        string line = $"{run}x ?token={run}x";
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Console.Log(line);
+
+        // Read from each of its backslashes, the run would take many seconds.
+        Assert.InRange(watch.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(2));
+        Assert.Equal($"[VSDK]: {run}x ?token=***", host.Log.Lines[^1]);
     });
 
     [Fact]
