@@ -48,6 +48,8 @@ public sealed class SecretTests
             ("""?signature=a&design=b "token_type":"c" sign=d""", """?signature=a&design=b "token_type":"c" sign=d"""),
             ("""{"token":{"id":1,"k":"a,b"},"sign":["x","]"],"n":2}""", """{"token":***,"sign":***,"n":2}"""),
             ("""{"q":"{\"sign\":{\"k\":\"}\"},\"n\":1}"}""", """{"q":"{\"sign\":***,\"n\":1}"}"""),
+            ("""{"e":"{\"sign\":12","n":"keep"} "token": 7""" + "\n   at A.B(Int32 a, Int32 b)",
+                """{"e":"{\"sign\":***","n":"keep"} "token": ***""" + "\n   at A.B(Int32 a, Int32 b)"),
             ("<a href=\"https://p.example/r?n=6&amp;token=a1&amp;m=7\">", "<a href=\"https://p.example/r?n=6&amp;token=***&amp;m=7\">"),
         ];
         Assert.All(table, row =>

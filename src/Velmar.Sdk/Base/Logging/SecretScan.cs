@@ -14,6 +14,7 @@ internal static class SecretScan
     private const int LongestName = 64;
 
     private static readonly SearchValues<char> Starts = SearchValues.Create("\"\\?&#%");
+    private static readonly SearchValues<char> BareValueEnds = SearchValues.Create(",}]\"\\\r\n");
 
     /// <summary>The range of the next value at or after <paramref name="from"/> that is not empty; none when there is none.</summary>
     public static (int Start, int End)? Next(string line, int from, string[] keys)
@@ -64,9 +65,10 @@ internal static class SecretScan
             return (value, EndOfNested(line, value, quote));
         }
 
+        // A bare value, such as a number, holds no quote, backslash or line break: one of them belongs to what follows.
         return line.AsSpan(value).StartsWith("null")
             ? null
-            : (value, line.IndexOfAny([',', '}', ']'], value) is >= 0 and var delimiter ? delimiter : line.Length);
+            : (value, line.AsSpan(value).IndexOfAny(BareValueEnds) is >= 0 and var bare ? value + bare : line.Length);
     }
 
     // A parameter ?key=value, &key=value or #key=value, plain, JSON-escaped ("\u0026") or percent-escaped ("%26").
