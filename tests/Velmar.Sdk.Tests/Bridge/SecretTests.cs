@@ -50,6 +50,7 @@ public sealed class SecretTests
             ("""{"q":"{\"sign\":{\"k\":\"}\"},\"n\":1}"}""", """{"q":"{\"sign\":***,\"n\":1}"}"""),
             ("""{"e":"{\"sign\":12","n":"keep"} "token": 7""" + "\n   at A.B(Int32 a, Int32 b)",
                 """{"e":"{\"sign\":***","n":"keep"} "token": ***""" + "\n   at A.B(Int32 a, Int32 b)"),
+            ("""{"q":"{\u0022sign\u0022:\"a\"}","r":"{\"token\":"}""", """{"q":"{\u0022sign\u0022:\"***\"}","r":"{\"token\":"}"""),
             ("<a href=\"https://p.example/r?n=6&amp;token=a1&amp;m=7\">", "<a href=\"https://p.example/r?n=6&amp;token=***&amp;m=7\">"),
         ];
         Assert.All(table, row =>

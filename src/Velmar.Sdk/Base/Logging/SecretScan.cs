@@ -54,10 +54,12 @@ internal static class SecretScan
             return null;
         }
 
+        // A text's quotes are normally those of its key. One that is escaped otherwise still opens a text, but one of a lower
+        // level closes the text that holds the member.
         int value = SkipBlanks(line, colon + 1);
-        if (QuoteAt(line, value) == quote)
+        if (QuoteAt(line, value) is { } opening && opening.Backslashes >= quote.Backslashes)
         {
-            return (value + quote.Length, EndOfText(line, value + quote.Length, quote));
+            return (value + opening.Length, EndOfText(line, value + opening.Length, opening));
         }
 
         if (value < line.Length && line[value] is '{' or '[')
