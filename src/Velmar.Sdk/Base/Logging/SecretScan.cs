@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 
 namespace Velmar;
 
@@ -57,7 +58,7 @@ internal static class SecretScan
         // A text's quotes are normally those of its key. One that is escaped otherwise still opens a text, but one of a lower
         // level closes the text that holds the member.
         int value = SkipBlanks(line, colon + 1);
-        if (QuoteAt(line, value) is { } opening && opening.Backslashes >= quote.Backslashes)
+        if (QuoteAt(line, value) is { } opening && opening.Level >= quote.Level)
         {
             return (value + opening.Length, EndOfText(line, value + opening.Length, opening));
         }
@@ -283,5 +284,9 @@ internal static class SecretScan
     private readonly record struct Quote(int Backslashes, bool Unicode)
     {
         public int Length => Backslashes + (Unicode ? 5 : 1);
+
+        // How deep the text is quoted: each level doubles the backslashes of the one above and adds one, or, written as
+        // "\u0022", doubles the one backslash that the first level has.
+        public int Level => Unicode ? BitOperations.Log2((uint)Backslashes) + 1 : BitOperations.Log2((uint)Backslashes + 1);
     }
 }
