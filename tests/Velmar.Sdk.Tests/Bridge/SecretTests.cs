@@ -51,7 +51,7 @@ public sealed class SecretTests
             ("""{"e":"{\"sign\":12","n":"keep"} "token": 7""" + "\n   at A.B(Int32 a, Int32 b)",
                 """{"e":"{\"sign\":***","n":"keep"} "token": ***""" + "\n   at A.B(Int32 a, Int32 b)"),
             ("""{"q":"{\u0022sign\u0022:\"a\"}","r":"{\"token\":"}""", """{"q":"{\u0022sign\u0022:\"***\"}","r":"{\"token\":"}"""),
-            ("""\\\"sign\\\":\\u0022a\\u0022""", """\\\"sign\\\":\\u0022***\\u0022"""),
+            ("""\\\"sign\\\":\\u0022a\\u0022 {"sign":u0022a u0022}""", """\\\"sign\\\":\\u0022***\\u0022 {"sign":***}"""),
             ("<a href=\"https://p.example/r?n=6&amp;token=a1&amp;m=7\">", "<a href=\"https://p.example/r?n=6&amp;token=***&amp;m=7\">"),
         ];
         Assert.All(table, row =>

@@ -156,7 +156,7 @@ internal static class SecretScan
             return new Quote(0, Unicode: false);
         }
 
-        if (EscapeAt(line, position) is not (var length, '"'))
+        if (line[position] != '\\' || EscapeAt(line, position) is not (var length, '"'))
         {
             return null;
         }
