@@ -9,11 +9,17 @@ public static class FailureText
     /// <summary>The failure's message, never null.</summary>
     public static string Message(Exception failure) => Read(failure, static failure => failure.Message, "message");
 
-    /// <summary>The failure's stack trace, followed by the full text of its cause when it has one.</summary>
+    /// <summary>
+    /// The failure's stack trace, followed by the full text of its cause when it has one: of each of them, for an
+    /// <see cref="AggregateException"/>, whose message fails with any one of them.
+    /// </summary>
     public static string Trace(Exception failure)
     {
         string trace = Read(failure, static failure => failure.StackTrace, "stack trace");
-        return failure.InnerException is { } cause ? $"{trace}\nCaused by {Full(cause)}" : trace;
+        IEnumerable<Exception> causes = failure is AggregateException aggregate
+            ? aggregate.InnerExceptions
+            : failure.InnerException is { } cause ? [cause] : [];
+        return string.Concat([trace, .. causes.Select(static cause => $"\nCaused by {Full(cause)}")]);
     }
 
     /// <summary>The failure's full text, as <see cref="Exception.ToString"/> gives it: kind, message, causes and trace.</summary>

@@ -4,8 +4,8 @@ public static partial class Scene
 {
     /// <summary>
     /// Builds a scene of an open bundle early in the next frame, from the bundle opened last among those that have one.
-    /// Unless it is <paramref name="additive"/>, every object that is not persistent is destroyed first. An unknown scene
-    /// gets an error line and changes nothing.
+    /// Unless it is <paramref name="additive"/>, every object that is not persistent is destroyed first. An unknown scene,
+    /// or one whose bundle is unloaded with its assets before the next frame, gets an error line and changes nothing.
     /// </summary>
     /// <param name="name">The scene's name or its asset path.</param>
     public static Loading<SceneTemplate> LoadAsync(string name, bool additive = false) =>
@@ -27,11 +27,21 @@ public static partial class Scene
 
         MainThread.Post(() =>
         {
-            if (!loading.IsDone)
+            if (loading.IsDone)
             {
-                loading.Finish(scene);
-                Enter(scene, additive);
+                return;
             }
+
+            // Its bundle may have been unloaded with its assets since: then nothing is left to build, and nothing changes.
+            if (!scene.IsAlive)
+            {
+                Log.Error($"The scene \"{scene.Name}\" was unloaded with its bundle before it was built.");
+                loading.Finish(null);
+                return;
+            }
+
+            loading.Finish(scene);
+            Enter(scene, additive);
         });
         return loading;
     }

@@ -56,11 +56,25 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
     }
 
     // The HTTP client's own message is often just "an error occurred", with the reason further in. It may name a proxy
-    // with its password, and the reason is logged.
-    public static string Describe(Exception failure) => LoggedAddress.WithoutCredentials(
-        failure.GetBaseException().Message is var reason && failure.Message.Contains(reason, StringComparison.Ordinal)
-            ? failure.Message
-            : $"{failure.Message} {reason}");
+    // with its password, and the reason is logged. A receiver's failure may be anyone's, so it is read with care.
+    public static string Describe(Exception failure)
+    {
+        string message = FailureText.Message(failure);
+        string reason = FailureText.Message(RootOf(failure));
+        return LoggedAddress.WithoutCredentials(message.Contains(reason, StringComparison.Ordinal) ? message : $"{message} {reason}");
+    }
+
+    private static Exception RootOf(Exception failure)
+    {
+        try
+        {
+            return failure.GetBaseException();
+        }
+        catch (Exception)
+        {
+            return failure;
+        }
+    }
 
     /// <summary>Where a redirect leads. Null for any other answer, and for one that would leave the web or drop https.</summary>
     private static Uri? RedirectOf(HttpResponseMessage response, Uri asked) =>

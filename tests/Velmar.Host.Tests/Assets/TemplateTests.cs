@@ -96,6 +96,21 @@ public sealed class TemplateTests
         Assert.Equal(2, host.Log.Errors.Length);
     });
 
+    [Fact]
+    public void A_scene_whose_bundle_is_unloaded_with_its_assets_before_it_is_built_is_not_built() => TestHost.Run(host =>
+    {
+        var bundle = Open(host, Zip(("Town.scene.json", """[{ "name": "town" }]""")))!;
+        _ = new SceneObject("old");
+
+        var loading = Scene.LoadAsync(bundle, "Town");
+        bundle.Unload(withAssets: true);
+        host.Step();
+
+        Assert.Equal((true, null), (loading.IsDone, loading.Result));
+        Assert.Equal((true, false), (SceneObject.Find("old") is not null, SceneObject.Find("town") is not null));
+        Assert.Single(host.Log.Errors);
+    });
+
     private static SceneObject Instantiate(TestHost host, string json) =>
         Open(host, Zip(("a.template.json", json)))!.Load<Template>("a.template.json")!.Instantiate();
 }

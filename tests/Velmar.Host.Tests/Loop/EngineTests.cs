@@ -85,6 +85,20 @@ public sealed class EngineTests
     });
 
     [Fact]
+    public void Each_cause_of_an_aggregate_failure_is_logged_also_beside_one_whose_members_throw() => TestHost.RunUnstarted(host =>
+    {
+        var output = new StringWriter();
+        host.Options = host.Options with { LogOutput = output };
+        host.Start();
+        Probe.On().Frame = () => throw new AggregateException(new TreacherousException(), new InvalidOperationException("second"));
+
+        host.Step();
+
+        Assert.Equal(["AggregateException: (message unreadable: NullReferenceException)"], host.Log.Exceptions);
+        Assert.Contains("Caused by System.InvalidOperationException: second", output.ToString());
+    });
+
+    [Fact]
     public void A_task_settled_on_the_main_thread_resumes_its_awaiter_before_the_call_returns() => TestHost.Run(host =>
     {
         var source = new TaskCompletionSource();

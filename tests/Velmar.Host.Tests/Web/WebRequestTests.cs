@@ -282,6 +282,28 @@ public sealed class WebRequestTests
         Assert.Equal(readable, request.Error is null);
     });
 
+    [Fact]
+    public void A_receiver_that_fails_with_a_failure_whose_members_throw_ends_the_request_with_an_error() => TestHost.Run(host =>
+    {
+        using var server = Serve(context => context.Response.WriteAsync("body"));
+        var receiver = new FailingReceiver();
+        using var request = WebRequest.Get(server.Address);
+        request.Receiver = receiver;
+
+        host.Await(request.Send().Completion);
+
+        Assert.Equal((true, true), (request.Error is not null, receiver.Failed));
+    });
+
+    private sealed class FailingReceiver : IBodyReceiver
+    {
+        public bool Failed { get; private set; }
+
+        public bool Take(ReadOnlyMemory<byte> part) => throw new TreacherousException();
+
+        public void End(bool failed) => Failed = failed;
+    }
+
     private static LoopbackServer Serve(RequestDelegate handler) => LoopbackServer.Start(app => app.Run(handler));
 
     /// <summary>A clock whose time of day can be set, as a device's can, while its stopwatch and timers run on.</summary>

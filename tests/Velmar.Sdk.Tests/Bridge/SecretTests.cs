@@ -46,6 +46,13 @@ public sealed class SecretTests
             ("https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3Da1%26sign%3Db2&sign=c3",
                 "https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3D***%26sign%3D***&sign=***"),
             ("""?signature=a&design=b "token_type":"c" sign=d""", """?signature=a&design=b "token_type":"c" sign=d"""),
+            ("""{"token":{"id":1,"k":"a,b"},"sign":["x","]"],"n":2}""", """{"token":***,"sign":***,"n":2}"""),
+            ("""{"q":"{\"sign\":{\"k\":\"}\"},\"n\":1}"}""", """{"q":"{\"sign\":***,\"n\":1}"}"""),
+            ("""{"e":"{\"sign\":12","n":"keep"} "token": 7""" + "\n   at A.B(Int32 a, Int32 b)",
+                """{"e":"{\"sign\":***","n":"keep"} "token": ***""" + "\n   at A.B(Int32 a, Int32 b)"),
+            ("""{"q":"{\u0022sign\u0022:\"a\"}","r":"{\"token\":"}""", """{"q":"{\u0022sign\u0022:\"***\"}","r":"{\"token\":"}"""),
+            ("""\\\"sign\\\":\\u0022a\\u0022 {"sign":u0022a u0022}""", """\\\"sign\\\":\\u0022***\\u0022 {"sign":***}"""),
+            ("<a href=\"https://p.example/r?n=6&amp;token=a1&amp;m=7\">", "<a href=\"https://p.example/r?n=6&amp;token=***&amp;m=7\">"),
         ];
         Assert.All(table, row =>
         {
@@ -63,6 +70,17 @@ public sealed class SecretTests
 
         Assert.DoesNotContain(host.Log.Lines, line => line.Contains("hush"));
         Assert.Contains("Opening https://pay.example/recharge?token=***&amount=6&sign=***", host.Log.Lines);
+    });
+
+    [Fact]
+    public void A_long_run_of_backslashes_before_a_secret_keeps_its_text_and_loses_the_secret() => TestHost.Run(host =>
+    {
+        // What the hardest lines cost is measured by the bench's "masking".
+        string run = new('\\', 20_000);
+        string line = $"{run}x ?token={run}x";
+        Console.Log(line);
+
+        Assert.Equal($"[VSDK]: {run}x ?token=***", host.Log.Lines[^1]);
     });
 
     [Fact]

@@ -1,18 +1,21 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 
 namespace Velmar;
 
 /// <summary>
 /// Finds the values of secret keys in a text without parsing it, since a log line may hold JSON that is cut off or quoted
 /// inside other JSON: as JSON members at any level of quoting, with quotes and key letters escaped in either way, and
-/// as query parameters of an address, also of one that is percent-escaped inside another.
+/// as query parameters of an address, also of one that is percent-escaped inside another or written in HTML ("&amp;").
+/// The value of a member is taken whole, also when it is an object or an array. The cost grows with the text's length.
 /// </summary>
 internal static class SecretScan
 {
     private const int LongestName = 64;
 
     private static readonly SearchValues<char> Starts = SearchValues.Create("\"\\?&#%");
+    private static readonly SearchValues<char> BareValueEnds = SearchValues.Create(",}]\"\\\r\n");
 
     /// <summary>The range of the next value at or after <paramref name="from"/> that is not empty; none when there is none.</summary>
     public static (int Start, int End)? Next(string line, int from, string[] keys)
@@ -52,15 +55,23 @@ internal static class SecretScan
             return null;
         }
 
+        // A text's quotes are normally those of its key. One that is escaped otherwise still opens a text, but one of a lower
+        // level closes the text that holds the member.
         int value = SkipBlanks(line, colon + 1);
-        if (QuoteAt(line, value) == quote)
+        if (QuoteAt(line, value) is { } opening && opening.Level >= quote.Level)
         {
-            return (value + quote.Length, EndOfText(line, value + quote.Length, quote));
+            return (value + opening.Length, EndOfText(line, value + opening.Length, opening));
         }
 
+        if (value < line.Length && line[value] is '{' or '[')
+        {
+            return (value, EndOfNested(line, value, quote));
+        }
+
+        // A bare value, such as a number, holds no quote, backslash or line break: one of them belongs to what follows.
         return line.AsSpan(value).StartsWith("null")
             ? null
-            : (value, line.IndexOfAny([',', '}', ']'], value) is >= 0 and var delimiter ? delimiter : line.Length);
+            : (value, line.AsSpan(value).IndexOfAny(BareValueEnds) is >= 0 and var bare ? value + bare : line.Length);
     }
 
     // A parameter ?key=value, &key=value or #key=value, plain, JSON-escaped ("\u0026") or percent-escaped ("%26").
@@ -88,7 +99,8 @@ internal static class SecretScan
         int end = value;
         while (end < line.Length && !EndsParameter(line, end, percentEscaped))
         {
-            end++;
+            // Past a whole escape at once: read from each of its backslashes, a long run would cost its length every time.
+            end += line[end] == '\\' ? EscapeAt(line, end)!.Value.Length : 1;
         }
 
         return (value, end);
@@ -96,9 +108,10 @@ internal static class SecretScan
 
     private static (int Length, bool PercentEscaped)? SeparatorAt(string line, int position) => line[position] switch
     {
+        '&' when Holds(line, position + 1, "amp;") => (5, false),
         '?' or '&' or '#' => (1, false),
         '%' when Holds(line, position + 1, "3F") || Holds(line, position + 1, "26") || Holds(line, position + 1, "23") => (3, true),
-        '\\' when EscapeAt(line, position) is (var length, '&' or '?' or '#') => (length, false),
+        '\\' when !Escaped(line, position) && EscapeAt(line, position) is (var length, '&' or '?' or '#') => (length, false),
         _ => null,
     };
 
@@ -133,7 +146,7 @@ internal static class SecretScan
     // run of backslashes counts, so that a quote is never taken for one of a lower level.
     private static Quote? QuoteAt(string line, int position)
     {
-        if (position >= line.Length || position > 0 && line[position - 1] == '\\')
+        if (position >= line.Length || Escaped(line, position))
         {
             return null;
         }
@@ -143,7 +156,7 @@ internal static class SecretScan
             return new Quote(0, Unicode: false);
         }
 
-        if (EscapeAt(line, position) is not (var length, '"'))
+        if (line[position] != '\\' || EscapeAt(line, position) is not (var length, '"'))
         {
             return null;
         }
@@ -205,6 +218,32 @@ internal static class SecretScan
         return line.Length;
     }
 
+    // An object or an array, to its closing bracket: the brackets inside its texts, which are quoted as the key is, do not count.
+    private static int EndOfNested(string line, int start, Quote quote)
+    {
+        int depth = 0;
+        for (int i = start; i < line.Length; i++)
+        {
+            if (line[i] is '"' or '\\' && QuoteAt(line, i) == quote)
+            {
+                i = EndOfText(line, i + quote.Length, quote) + quote.Length - 1;
+            }
+            else if (line[i] is '{' or '[')
+            {
+                depth++;
+            }
+            else if (line[i] is '}' or ']' && --depth == 0)
+            {
+                return i + 1;
+            }
+        }
+
+        return line.Length;
+    }
+
+    // Inside a run of backslashes: the run is read once, from its start.
+    private static bool Escaped(string line, int position) => position > 0 && line[position - 1] == '\\';
+
     private static bool IsKey(ReadOnlySpan<char> name, string[] keys)
     {
         foreach (string key in keys)
@@ -245,5 +284,9 @@ internal static class SecretScan
     private readonly record struct Quote(int Backslashes, bool Unicode)
     {
         public int Length => Backslashes + (Unicode ? 5 : 1);
+
+        // How deep the text is quoted: each level doubles the backslashes of the one above and adds one, or, written as
+        // "\u0022", doubles the one backslash that the first level has.
+        public int Level => Unicode ? BitOperations.Log2((uint)Backslashes) + 1 : BitOperations.Log2((uint)Backslashes + 1);
     }
 }
