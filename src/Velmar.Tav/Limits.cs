@@ -1,4 +1,5 @@
 using Velmar.IO;
+using Velmar.Reflect;
 
 namespace Velmar.Tav;
 
@@ -36,6 +37,15 @@ public static class Limits
 
     /// <summary>The same for a generic or array type, for which the runtime also compiles code.</summary>
     public const int PerGenericTypeName = 128 << 10;
+
+    /// <summary>The longest type name that is looked up: a longer one is unknown. The reflection cache holds the value.</summary>
+    public const int LongestTypeName = TypeInfo.LongestName;
+
+    /// <summary>
+    /// The most generic and array types that names may put together in the process, which keeps each for good. The reflection
+    /// cache holds the value.
+    /// </summary>
+    public const int MostNamedTypes = TypeInfo.MostNamedTypes;
 
     /// <summary>A pooled encoder or decoder whose storage has grown beyond this many bytes is dropped, not kept.</summary>
     public const int MostPooledStorage = 1 << 20;

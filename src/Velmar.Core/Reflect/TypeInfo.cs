@@ -61,8 +61,8 @@ public sealed class TypeInfo
 
     /// <summary>
     /// The data type of that full name among the modules that are already loaded, or null. A type once found stands for
-    /// good under its full name. A name counts as unknown unless it is short and names data:
-    /// a type of a module other than the framework's, a public struct, or a generic collection, made only of such types.
+    /// good under its full name. A name counts as unknown unless it is short and names data: a type of a module other than
+    /// the framework's, a public struct, or a generic list or dictionary, made only of such types.
     /// </summary>
     public static TypeInfo? Of(string name) => Named(name) is { } type ? Of(type) : null;
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
@@ -62,7 +63,8 @@ internal sealed class TypeNameRules(Func<TypeName, Type?> find)
     }
 
     // A named type, and each of its arguments, is made and filled. With a free choice among the framework's classes, a few
-    // bytes could set the capacity of a StringBuilder. A collection class is filled as a collection, never by its members.
+    // bytes could set the capacity of a StringBuilder. A list or dictionary class is filled as a collection, never by its
+    // members; any other collection class, such as a set, a queue or a comparer, would be made and filled by its members.
     // What a module keeps to itself, such as the program's player of sound, is no message's business either.
     private static bool IsData(Type type) =>
         type.IsVisible
@@ -71,5 +73,6 @@ internal sealed class TypeNameRules(Func<TypeName, Type?> find)
             || type == typeof(object)
             || type.IsValueType
             || (type is { IsGenericType: true, IsAbstract: false }
-                && type.Namespace!.StartsWith("System.Collections.", StringComparison.Ordinal)));
+                && type.Namespace!.StartsWith("System.Collections.", StringComparison.Ordinal)
+                && (type.IsAssignableTo(typeof(IList)) || type.IsAssignableTo(typeof(IDictionary)))));
 }

@@ -128,6 +128,7 @@ public sealed class TypeInfoTests
             Nest(typeof(Box<>), 1, typeof(Box<>).FullName!),
             typeof(Box<StringBuilder>).FullName!, typeof(Box<List<Stream[]>>).FullName!, typeof(Box<IList<int>>).FullName!,
             typeof(StringBuilder).FullName!, typeof(MemoryStream).FullName!, typeof(Lazy<int>).FullName!,
+            typeof(HashSet<int>).FullName!, typeof(Box<Queue<int>>).FullName!, EqualityComparer<int>.Default.GetType().FullName!,
             new string(' ', TypeInfo.LongestName) + "System.Byte",
         ];
 

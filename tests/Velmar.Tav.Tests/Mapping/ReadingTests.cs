@@ -95,7 +95,7 @@ public abstract class ReadingTests
         AssertSurvive(0UL, 1UL << 63, ulong.MaxValue);
         AssertSurvive(DateTime.UnixEpoch, new DateTime(2030, 1, 2, 15, 4, 5));
         AssertSurvive(Guid.Empty, new Guid("0f8fad5b-d9cb-469f-a165-70867728950e"));
-        AssertSurvive('a', '0', '中', '"');
+        AssertSurvive('a', '0', '中', '"', '\0');
         AssertSurvive(-1.5, 0.1, double.MaxValue);
         Assert.Equal([uint.MaxValue, 0], Read<Dictionary<uint, int>>("{'-1':1,'4294967297':2}")!.Keys.ToArray());
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Velmar.Reflect;
 
@@ -47,10 +48,12 @@ public sealed class ReadingTreesTests : ReadingTests
         // Members declared as framework interfaces, which framework classes would fit and their members fill.
         string list = "{'ints':{'_t_':'System.Collections.Generic.List`1[[System.Int32]]','capacity':500000000}}";
         string stream = "{'resource':{'_t_':'System.IO.MemoryStream','capacity':2000000000}}";
+        string queue = $"{{'resource':{{'_t_':'{typeof(BlockingCollection<int>).FullName}'}}}}";
         string own = $"{{'resource':{{'_t_':'{typeof(Resource).FullName}','name':'own'}}}}";
 
         Assert.InRange(Allocated(() => Assert.Null(Read<Loose>(list)!.Ints)), 0, 64 << 20);
         Assert.InRange(Allocated(() => Assert.Throws<TypeLoadException>(() => Read<Loose>(stream))), 0, 64 << 20);
+        Assert.Throws<TypeLoadException>(() => Read<Loose>(queue));
         Assert.Equal("own", Assert.IsType<Resource>(Read<Loose>(own)!.Resource).Name);
         Assert.Null(Read<Item>($"{{'_t_':'{typeof(Reward<>).FullName}'}}"));
 

@@ -81,10 +81,11 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
             : null;
     }
 
-    // As for the views, a NUL at the end, which the runtime's parsers overlook, spoils the text.
+    // As for the views, a NUL at the end of a text, which the runtime's parsers overlook, spoils it. A NUL alone is the
+    // text of a character.
     private static object? Parse<T>(string text)
         where T : IParsable<T> =>
-        text is [.., not '\0'] && T.TryParse(text, CultureInfo.InvariantCulture, out var value) ? value : null;
+        text is not [_, .., '\0'] && T.TryParse(text, CultureInfo.InvariantCulture, out var value) ? value : null;
 
     private void MergeEntry(IDictionary dictionary, object? key, TInput input)
     {
