@@ -142,6 +142,26 @@ public sealed class FrameBudgetTests
         Assert.Equal(code, answer.Result.code);
     });
 
+    [Fact]
+    public void A_record_of_a_pack_with_little_or_no_body_keeps_enough_for_its_log_line() => TestHost.Run(host =>
+    {
+        TavValue[] bodies = [TavUtils.O2D(new string('m', 1 << 20)), TavUtils.O2D(new Wallet { gold = 1, owner = "me" }), TavNull.Null];
+        var records = Array(bodies.Select((body, i) => (TavValue)new TavDocument { ["cmd"] = $"r{i}", ["body"] = body }));
+        byte[] frame = Xor.Encode(Support.Frames.Of(new { cmd = "_resppak", body = TavUtils.T2D(records) }));
+        using var server = LoopbackServer.Start(app => app.Run(context => context.Response.Body.WriteAsync(frame).AsTask()));
+        Ixo.Startup(StartupOptions.Default with { url = server.Address, debug = true });
+        var http = new HttpDelegate();
+        List<string?> heard = [];
+        http.OnMsg += msg => heard.Add(msg.cmd);
+
+        var answer = http.SendAsync(new SendMsg { cmd = "pack" });
+        host.Await(answer);
+
+        Assert.Equal(0, answer.Result.code);
+        Assert.Equal(["r0", "r1", "r2"], heard);
+        Assert.Equal(3, host.Log.Lines.Count(line => line.Contains("<<<< http recieve", StringComparison.Ordinal)));
+    });
+
     [Theory]
     [InlineData(1000, 1000, true)]
     [InlineData(140, 50_000, false)]
