@@ -43,7 +43,7 @@ public sealed class ReceiveMsg
 
     // What each conversion of the body may make: the share of the frame that it came in. Without a frame, the body is a
     // message of its own.
-    internal long allowance;
+    private long allowance;
 
     private TavValue? _rawData;
 
@@ -86,7 +86,7 @@ public sealed class ReceiveMsg
         double bodies = Math.Max(1, records.Sum(record => (double)LengthOf(record)));
         foreach (var record in records)
         {
-            record?.allowance = Math.Max(1, even + (long)(half * (LengthOf(record) / bodies)));
+            record?.PayFrom(Math.Max(1, even + (long)(half * (LengthOf(record) / bodies))));
         }
 
         static int LengthOf(ReceiveMsg? record) => record?.body?.Length ?? 0;
@@ -124,6 +124,16 @@ public sealed class ReceiveMsg
     }
 
     internal void LowerCommand() => cmd = cmd?.ToLowerInvariant();
+
+    /// <summary>Has every conversion of the body pay from <paramref name="share"/>, through <see cref="TavUtils"/> too.</summary>
+    internal void PayFrom(long share)
+    {
+        allowance = share;
+        if (body is not null)
+        {
+            Budget.HoldTo(body, share);
+        }
+    }
 
     private static T? As<T>(object? result) => result is null ? default : (T)result;
 

@@ -74,6 +74,21 @@ public sealed class FrameBudgetTests
     }
 
     [Fact]
+    public void A_body_that_was_inflated_pays_from_its_frame_whichever_way_it_is_converted()
+    {
+        // 9 KB that inflate to a body of a million references to one text.
+        byte[] frame = Gzip.XorEncode(Support.Frames.Of(new { cmd = "push", body = Repeated("05 01 61", "63 00", 1 << 20) }));
+        var msg = Read(frame, "gx");
+        Func<byte[], object?>[] ways = [TavUtils.D2T, body => TavUtils.D2O<object>(body), body => TavUtils.D2J(body)];
+
+        Assert.Throws<InvalidDataException>(() => msg.rawData);
+        foreach (var convert in ways)
+        {
+            Assert.InRange(Allocated(() => Assert.Throws<InvalidDataException>(() => convert(msg.body!))), 0, 16 << 20);
+        }
+    }
+
+    [Fact]
     public void A_thousand_hostile_frames_leave_nothing_behind()
     {
         byte[][] frames = [.. Payloads.Values.Select(make => Gzip.XorEncode(make(8 << 20)))];
