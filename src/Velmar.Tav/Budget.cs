@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmar.Tav;
 
 /// <summary>
@@ -8,6 +10,9 @@ namespace Velmar.Tav;
 /// </summary>
 public sealed class Budget
 {
+    // Bytes that arrived inside a smaller frame, and the allowance of that frame. They go with their bytes.
+    private static readonly ConditionalWeakTable<byte[], StrongBox<long>> heldBytes = new();
+
     private long left;
     private TavValue? unmeasured;
     private HashSet<string>? typeNames;
@@ -30,6 +35,22 @@ public sealed class Budget
 
     /// <summary>What a conversion of a message that arrived as <paramref name="sentLength"/> bytes may make.</summary>
     public static long AllowanceOf(int sentLength) => Limits.Floor + ((long)Limits.PerByte * Math.Max(sentLength, 0));
+
+    /// <summary>
+    /// Holds each later conversion of <paramref name="bytes"/>, by any way in, to <paramref name="allowance"/> when their
+    /// own length would allow more: they were inflated from a frame whose budget that is.
+    /// </summary>
+    public static void HoldTo(byte[] bytes, long allowance)
+    {
+        if (allowance < AllowanceOf(bytes.Length))
+        {
+            heldBytes.AddOrUpdate(bytes, new StrongBox<long>(allowance));
+        }
+    }
+
+    /// <summary>What a conversion of <paramref name="bytes"/> may make: by their length, or by the frame that held them.</summary>
+    internal static long AllowanceOf(byte[]? bytes) =>
+        bytes is not null && heldBytes.TryGetValue(bytes, out var held) ? held.Value : AllowanceOf(bytes?.Length ?? 0);
 
     /// <summary>The budget of a message that arrived as <paramref name="sentLength"/> bytes.</summary>
     public static Budget ForMessage(int sentLength) => new(AllowanceOf(sentLength));

@@ -85,6 +85,21 @@ public sealed class BudgetTests
     }
 
     [Fact]
+    public void A_part_of_a_tree_from_a_payload_converts_within_the_budget_of_the_frame_too()
+    {
+        // As if 20 KB had inflated to a text of 2 M characters and an array of 100,000 references to it.
+        byte[] payload = [.. Hex("08 02 05 01 74"), .. O2D(new string('t', 2 << 20)), .. Hex("05 01 61"), .. Containers("63 01", count: 100_000)];
+        using var decoder = BytesDecoder.Get(payload, Budget.ForMessage(20_000));
+        var part = decoder.Decode().AsDocument!["a"]!;
+        Func<TavValue, object?>[] ways = [part => T2J(part), part => part.ToString(), part => T2O<List<double>>(part)];
+
+        foreach (var convert in ways)
+        {
+            Assert.InRange(Allocated(() => Assert.Throws<InvalidDataException>(() => convert(part))), 0, 16 << 20);
+        }
+    }
+
+    [Fact]
     public void A_thousand_hostile_messages_leave_nothing_behind()
     {
         byte[][] messages = [.. Hostile.Values.Select(make => make(10_000))];

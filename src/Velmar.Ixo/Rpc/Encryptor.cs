@@ -38,7 +38,7 @@ public static class Encryptor
         using var decoder = BytesDecoder.Get(payload, budget);
         var msg = TavUtils.D2O(decoder, null, typeof(ReceiveMsg)) as ReceiveMsg
             ?? throw new InvalidDataException("data is not a message");
-        msg.allowance = allowance;
+        msg.PayFrom(allowance);
         return msg;
     }
 }

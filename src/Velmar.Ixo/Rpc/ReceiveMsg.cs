@@ -43,7 +43,7 @@ public sealed class ReceiveMsg
 
     // What each conversion of the body may make: the share of the frame that it came in. Without a frame, the body is a
     // message of its own.
-    internal long allowance;
+    private long allowance;
 
     private TavValue? _rawData;
 
@@ -75,19 +75,21 @@ public sealed class ReceiveMsg
     }
 
     /// <summary>
-    /// Gives each record of a pack its share of this message's budget, in proportion to its body, so that together they
-    /// may make no more than the frame that brought them.
+    /// Gives each record of a pack its share of this message's budget, so that together they may make no more than the
+    /// frame that brought them: half of it evenly, for the head and the log line that every record has, and half in
+    /// proportion to their bodies.
     /// </summary>
     internal void Share(ReceiveMsg?[] records)
     {
-        long whole = Allowance;
-        double weights = records.Sum(WeightOf);
+        long half = Allowance / 2;
+        long even = half / Math.Max(records.Length, 1);
+        double bodies = Math.Max(1, records.Sum(record => (double)LengthOf(record)));
         foreach (var record in records)
         {
-            record?.allowance = Math.Max(1, (long)(whole * (WeightOf(record) / weights)));
+            record?.PayFrom(Math.Max(1, even + (long)(half * (LengthOf(record) / bodies))));
         }
 
-        static double WeightOf(ReceiveMsg? record) => (record?.body?.Length ?? 0) + 1;
+        static int LengthOf(ReceiveMsg? record) => record?.body?.Length ?? 0;
     }
 
     /// <summary>
@@ -122,6 +124,16 @@ public sealed class ReceiveMsg
     }
 
     internal void LowerCommand() => cmd = cmd?.ToLowerInvariant();
+
+    /// <summary>Has every conversion of the body pay from <paramref name="share"/>, through <see cref="TavUtils"/> too.</summary>
+    internal void PayFrom(long share)
+    {
+        allowance = share;
+        if (body is not null)
+        {
+            Budget.HoldTo(body, share);
+        }
+    }
 
     private static T? As<T>(object? result) => result is null ? default : (T)result;
 

@@ -12,7 +12,8 @@ public sealed partial class BytesDecoder
     /// </summary>
     public TavDocument DecodeDocument()
     {
-        var document = new TavDocument { Allowance = AllowanceOfRoot() };
+        // Every container keeps the allowance of its message: a part of the tree converts within it, as the whole does.
+        var document = new TavDocument { Allowance = Budget.Allowance };
         int count = EnterContainer(Limits.PerEntry);
         for (int i = 0; i < count; i++)
         {
@@ -27,7 +28,7 @@ public sealed partial class BytesDecoder
     /// <summary>Reads the payload of an array.</summary>
     public TavArray DecodeArray()
     {
-        var array = new TavArray { Allowance = AllowanceOfRoot() };
+        var array = new TavArray { Allowance = Budget.Allowance };
         int count = EnterContainer(Limits.PerNode);
         for (int i = 0; i < count; i++)
         {
@@ -67,9 +68,6 @@ public sealed partial class BytesDecoder
         depth--;
         itemsAnnounced -= Math.Max(count, 0);
     }
-
-    // A tree made of the whole message may make as much as the message, each time it is converted again.
-    private long AllowanceOfRoot() => depth == 0 ? Budget.Allowance : 0;
 
     private void ForgetContainers() => depth = itemsAnnounced = textsWithinTexts = 0;
 

@@ -16,9 +16,12 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
     // A message's own budget, kept with the decoder so that a message costs no new one.
     private readonly Budget own = new(0L);
     private Budget? budget;
+    private long allowance;
 
-    /// <summary>What this message may still make: that of its own length, unless it was given one.</summary>
-    public Budget Budget => budget ??= own.Restart(Budget.AllowanceOf(Length));
+    /// <summary>
+    /// What this message may still make: that of its own length, or of the frame that brought it, unless it was given one.
+    /// </summary>
+    public Budget Budget => budget ??= own.Restart(allowance);
 
     /// <summary>A decoder at the start of <paramref name="bytes"/>, with an empty string table.</summary>
     public static BytesDecoder Get(byte[] bytes) => Get(bytes, budget: null);
@@ -31,6 +34,7 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
         var decoder = pool.Get();
         decoder.Reset(bytes);
         decoder.budget = budget;
+        decoder.allowance = budget is null ? Budget.AllowanceOf(bytes) : 0;
         return decoder;
     }
 

@@ -74,6 +74,21 @@ public sealed class FrameBudgetTests
     }
 
     [Fact]
+    public void A_body_that_was_inflated_pays_from_its_frame_whichever_way_it_is_converted()
+    {
+        // 9 KB that inflate to a body of a million references to one text.
+        byte[] frame = Gzip.XorEncode(Support.Frames.Of(new { cmd = "push", body = Repeated("05 01 61", "63 00", 1 << 20) }));
+        var msg = Read(frame, "gx");
+        Func<byte[], object?>[] ways = [TavUtils.D2T, body => TavUtils.D2O<object>(body), body => TavUtils.D2J(body)];
+
+        Assert.Throws<InvalidDataException>(() => msg.rawData);
+        foreach (var convert in ways)
+        {
+            Assert.InRange(Allocated(() => Assert.Throws<InvalidDataException>(() => convert(msg.body!))), 0, 16 << 20);
+        }
+    }
+
+    [Fact]
     public void A_thousand_hostile_frames_leave_nothing_behind()
     {
         byte[][] frames = [.. Payloads.Values.Select(make => Gzip.XorEncode(make(8 << 20)))];
@@ -140,6 +155,26 @@ public sealed class FrameBudgetTests
 
         Assert.InRange(allocated, 0, MostAllocated);
         Assert.Equal(code, answer.Result.code);
+    });
+
+    [Fact]
+    public void A_record_of_a_pack_with_little_or_no_body_keeps_enough_for_its_log_line() => TestHost.Run(host =>
+    {
+        TavValue[] bodies = [TavUtils.O2D(new string('m', 1 << 20)), TavUtils.O2D(new Wallet { gold = 1, owner = "me" }), TavNull.Null];
+        var records = Array(bodies.Select((body, i) => (TavValue)new TavDocument { ["cmd"] = $"r{i}", ["body"] = body }));
+        byte[] frame = Xor.Encode(Support.Frames.Of(new { cmd = "_resppak", body = TavUtils.T2D(records) }));
+        using var server = LoopbackServer.Start(app => app.Run(context => context.Response.Body.WriteAsync(frame).AsTask()));
+        Ixo.Startup(StartupOptions.Default with { url = server.Address, debug = true });
+        var http = new HttpDelegate();
+        List<string?> heard = [];
+        http.OnMsg += msg => heard.Add(msg.cmd);
+
+        var answer = http.SendAsync(new SendMsg { cmd = "pack" });
+        host.Await(answer);
+
+        Assert.Equal(0, answer.Result.code);
+        Assert.Equal(["r0", "r1", "r2"], heard);
+        Assert.Equal(3, host.Log.Lines.Count(line => line.Contains("<<<< http recieve", StringComparison.Ordinal)));
     });
 
     [Theory]
