@@ -90,6 +90,39 @@ public sealed class RecoveryTests
     }
 
     [Fact]
+    public void The_journal_stays_short_through_starts_that_each_stop_an_update_again()
+    {
+        static string Bundles(string text) => string.Join(' ', Enumerable.Range(0, 30).Select(number => $"b{number}={text}"));
+        using var device = new Device();
+        using var cdn = new TestCdn(Bundles("one"));
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+
+        List<int> lengths = [];
+        for (int start = 0; start < 8; start++)
+        {
+            cdn.Publish(Bundles("two"));
+            TestHost.RunUnstarted(host =>
+            {
+                var gate = cdn.Hold();
+                var (_, routine) = device.BeginUpdate(host, cdn.Address);
+                host.WaitUntil(() => cdn.Fetched.Length == UpdateDowload.maxWWWCount);
+                routine.Stop();
+                int recorded = Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Count();
+                gate.Release(2);
+                host.WaitUntil(() => Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Count() == recorded + 2);
+            });
+            cdn.StopHolding();
+            lengths.Add(File.ReadAllLines(device.Stored("vfile.journal")).Length);
+        }
+
+        Assert.All(lengths, length => Assert.InRange(length, 1, lengths[0]));
+        cdn.Publish(Bundles("two"));
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        Assert.Equal(14, cdn.Fetched.Length);
+        Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
+    }
+
+    [Fact]
     public void A_kill_just_after_the_last_bundle_leaves_the_new_version_in_force()
     {
         using var device = new Device();
