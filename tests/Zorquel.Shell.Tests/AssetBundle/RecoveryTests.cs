@@ -178,6 +178,30 @@ public sealed class RecoveryTests
     }
 
     [Fact]
+    public void A_record_that_cannot_be_written_is_reported_once_for_each_reason_while_the_bundles_go_on_arriving()
+    {
+        const string Bundles = "a=one b=one c=one d=one e=one f=one g=one h=one i=one j=one k=one l=one";
+        using var device = new Device();
+        using var cdn = new TestCdn(Bundles);
+        TestHost.RunUnstarted(host =>
+        {
+            var (updater, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => updater.m_UpdateCount > 0);
+            var blocks = device.BlockRecord();
+            host.StepUntil(() => routine.IsDone);
+            Array.ForEach(blocks, block => block.Delete());
+
+            Assert.NotEmpty(host.Log.Errors);
+            Assert.All(host.Log.Errors, error => Assert.StartsWith("vfile could not be stored : ", error));
+            Assert.Equal(host.Log.Errors.Distinct(), host.Log.Errors);
+        });
+
+        cdn.Publish(Bundles);
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
+    }
+
+    [Fact]
     public void A_bundle_that_was_stored_but_never_recorded_does_not_outlive_a_roll_back()
     {
         using var device = new Device();
