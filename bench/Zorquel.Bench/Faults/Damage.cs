@@ -18,6 +18,9 @@ internal sealed class Damage : IMeasurement
     // After its second failure the downloader pauses for two seconds.
     private const double RecoveryTargetSeconds = 3;
 
+    // The second attempt comes a second after the first.
+    private static readonly TimeSpan SecondFailure = TimeSpan.FromSeconds(1.5);
+
     private static readonly Harm[] Harms =
     [
         new("base", "deleted", File.Delete, "asset base is not on the device", LostStarts: 0),
@@ -114,7 +117,9 @@ internal sealed class Damage : IMeasurement
         File.CreateSymbolicLink(folder, "nowhere/at-all");
         using (var program = rig.Start())
         {
-            program.WaitUntil(() => program.Count(" download asset ui/home failed : ") >= 2);
+            // The update says once why it cannot store its record or the bundle, and then tries again in silence.
+            program.WaitUntil(() => program.Count(" vfile could not be stored : ") + program.Count(" download asset ui/home failed : ") > 0);
+            Thread.Sleep(SecondFailure);
             File.Delete(folder);
             var clock = Stopwatch.StartNew();
             program.WaitForLine("Record: CodeLoad");

@@ -90,6 +90,39 @@ public sealed class RecoveryTests
     }
 
     [Fact]
+    public void The_journal_stays_short_through_starts_that_each_stop_an_update_again()
+    {
+        static string Bundles(string text) => string.Join(' ', Enumerable.Range(0, 30).Select(number => $"b{number}={text}"));
+        using var device = new Device();
+        using var cdn = new TestCdn(Bundles("one"));
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+
+        List<int> lengths = [];
+        for (int start = 0; start < 8; start++)
+        {
+            cdn.Publish(Bundles("two"));
+            TestHost.RunUnstarted(host =>
+            {
+                var gate = cdn.Hold();
+                var (_, routine) = device.BeginUpdate(host, cdn.Address);
+                host.WaitUntil(() => cdn.Fetched.Length == UpdateDowload.maxWWWCount);
+                routine.Stop();
+                int recorded = Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Count();
+                gate.Release(2);
+                host.WaitUntil(() => Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Count() == recorded + 2);
+            });
+            cdn.StopHolding();
+            lengths.Add(File.ReadAllLines(device.Stored("vfile.journal")).Length);
+        }
+
+        Assert.All(lengths, length => Assert.InRange(length, 1, lengths[0]));
+        cdn.Publish(Bundles("two"));
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        Assert.Equal(14, cdn.Fetched.Length);
+        Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
+    }
+
+    [Fact]
     public void A_kill_just_after_the_last_bundle_leaves_the_new_version_in_force()
     {
         using var device = new Device();
@@ -142,6 +175,30 @@ public sealed class RecoveryTests
             host.StepUntil(() => routine.IsDone);
             Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
         });
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_is_reported_once_for_each_reason_while_the_bundles_go_on_arriving()
+    {
+        const string Bundles = "a=one b=one c=one d=one e=one f=one g=one h=one i=one j=one k=one l=one";
+        using var device = new Device();
+        using var cdn = new TestCdn(Bundles);
+        TestHost.RunUnstarted(host =>
+        {
+            var (updater, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => updater.m_UpdateCount > 0);
+            var blocks = device.BlockRecord();
+            host.StepUntil(() => routine.IsDone);
+            Array.ForEach(blocks, block => block.Delete());
+
+            Assert.NotEmpty(host.Log.Errors);
+            Assert.All(host.Log.Errors, error => Assert.StartsWith("vfile could not be stored : ", error));
+            Assert.Equal(host.Log.Errors.Distinct(), host.Log.Errors);
+        });
+
+        cdn.Publish(Bundles);
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
     }
 
     [Fact]

@@ -105,7 +105,9 @@ public sealed class DeviceRecord
     {
         Target = target;
         List<Change> changes = [new Change(Toward: target)];
-        foreach (var entry in names.Where(_entries.ContainsKey).Select(name => Unknown(_entries[name])).ToList())
+        // One that is withdrawn already needs no line: this flush puts the line that withdrew it on the disk too.
+        var listed = names.Select(name => _entries.GetValueOrDefault(name)).OfType<ABVersionData>();
+        foreach (var entry in listed.Where(entry => entry._md5 != UnknownDigest).Select(Unknown).ToList())
         {
             _entries[entry._name] = entry;
             changes.Add(new Change(Entry: entry));
@@ -191,6 +193,13 @@ public sealed class DeviceRecord
         }
 
         _journalBegun = whole > 0;
+
+        // A journal is put down anew when an update ends. Until then, one that outgrows its record is folded into the version
+        // file at the next write, so that starts which never finish an update do not make it longer and longer.
+        if (changes.Count > _entries.Count)
+        {
+            _follows = null;
+        }
 
         // Lines written after an unfinished one would never be read; when it cannot be cut off, the next write starts anew.
         if (_journalBegun && whole < journal.Length && !Attempt.Try(() => CutJournal(whole)))

@@ -4,6 +4,7 @@ using Velmar.Host;
 public static partial class ResMgr
 {
     private static DeviceRecord s_download_abv = DeviceRecord.Begin("", new ABVersion());
+    private static string? s_recordFailure;
 
     /// <summary>Records a downloaded bundle's digest at once. Known dependencies stay.</summary>
     public static void Save(string str, string md5) => Save(str, md5, s_download_abv[str]?._deps);
@@ -69,12 +70,16 @@ public static partial class ResMgr
         }
     }
 
-    // The record catches up at its next write, or the next start fetches again what it lacks.
+    // The record catches up at its next write, or the next start fetches again what it lacks. A record that cannot be
+    // written fails again with each bundle that arrives, so a reason gets one line until a write succeeds.
     internal static void Report(Exception? failure)
     {
-        if (failure is not null)
+        string? reason = failure?.Message;
+        if (reason is not null && reason != s_recordFailure)
         {
-            Log.Error($"{verFile} could not be stored : {failure.Message}");
+            Log.Error($"{verFile} could not be stored : {reason}");
         }
+
+        s_recordFailure = reason;
     }
 }

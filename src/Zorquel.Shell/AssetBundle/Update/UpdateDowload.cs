@@ -77,14 +77,9 @@ public sealed partial class UpdateDowload
             ResMgr.RemoveObstacles(names, bundles.ContainsKey);
 
             // No file is replaced before the record on the disk says that it may be.
-            string? reason = null;
             while (ResMgr.BeginUpdate(names, versionFile) is { } failure)
             {
-                if (reason != (reason = failure.Message))
-                {
-                    ResMgr.Report(failure);
-                }
-
+                ResMgr.Report(failure);
                 yield return new WaitForGameTime(RetryPauseSeconds);
             }
 
