@@ -99,11 +99,20 @@ public sealed partial class Launch
         }
     }
 
-    // A failure in a component's code has that component's type in its trace, also when it comes from deeper down.
+    // A failure in a component's code has that component's type in its trace, also when it comes from deeper down, or
+    // one of the types it derives from, whose code is its code too. Component itself is in every component's trace.
     private static bool IsInCodeOf(SceneObject root, string trace) => TreeOf(root)
         .SelectMany(part => part.Components)
-        .Select(component => component.GetType())
+        .SelectMany(component => OwnTypes(component.GetType()))
         .Any(type => trace.Contains($"at {type.FullName?.Replace('+', '.')}.", StringComparison.Ordinal));
+
+    private static IEnumerable<Type> OwnTypes(Type? type)
+    {
+        for (; type is not null && type != typeof(Component); type = type.BaseType)
+        {
+            yield return type;
+        }
+    }
 
     private static IEnumerable<SceneObject> TreeOf(SceneObject root) => root.Children.SelectMany(TreeOf).Prepend(root);
 
