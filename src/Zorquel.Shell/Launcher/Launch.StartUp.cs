@@ -100,17 +100,19 @@ public sealed partial class Launch
     }
 
     // A failure in a component's code has that component's type in its trace, also when it comes from deeper down, or
-    // one of the types it derives from, whose code is its code too. Component itself is in every component's trace.
+    // one of the game's types that it derives from, whose code is its code too. The engine's own bases are shared by
+    // components everywhere, so their frames tell nothing of whose code failed.
     private static bool IsInCodeOf(SceneObject root, string trace) => TreeOf(root)
         .SelectMany(part => part.Components)
         .SelectMany(component => OwnTypes(component.GetType()))
         .Any(type => trace.Contains($"at {type.FullName?.Replace('+', '.')}.", StringComparison.Ordinal));
 
-    private static IEnumerable<Type> OwnTypes(Type? type)
+    private static IEnumerable<Type> OwnTypes(Type type)
     {
-        for (; type is not null && type != typeof(Component); type = type.BaseType)
+        yield return type;
+        for (var based = type.BaseType; based is not null && based.Assembly != typeof(Component).Assembly; based = based.BaseType)
         {
-            yield return type;
+            yield return based;
         }
     }
 
