@@ -99,11 +99,22 @@ public sealed partial class Launch
         }
     }
 
-    // A failure in a component's code has that component's type in its trace, also when it comes from deeper down.
+    // A failure in a component's code has that component's type in its trace, also when it comes from deeper down, or
+    // one of the game's types that it derives from, whose code is its code too. The engine's own bases are shared by
+    // components everywhere, so their frames tell nothing of whose code failed.
     private static bool IsInCodeOf(SceneObject root, string trace) => TreeOf(root)
         .SelectMany(part => part.Components)
-        .Select(component => component.GetType())
+        .SelectMany(component => OwnTypes(component.GetType()))
         .Any(type => trace.Contains($"at {type.FullName?.Replace('+', '.')}.", StringComparison.Ordinal));
+
+    private static IEnumerable<Type> OwnTypes(Type type)
+    {
+        yield return type;
+        for (var based = type.BaseType; based is not null && based.Assembly != typeof(Component).Assembly; based = based.BaseType)
+        {
+            yield return based;
+        }
+    }
 
     private static IEnumerable<SceneObject> TreeOf(SceneObject root) => root.Children.SelectMany(TreeOf).Prepend(root);
 

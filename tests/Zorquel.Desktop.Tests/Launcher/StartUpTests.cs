@@ -102,6 +102,7 @@ public sealed class StartUpTests
     [Theory]
     [InlineData(nameof(FailingRoot))]
     [InlineData(nameof(FailingFirstFrame))]
+    [InlineData(nameof(InheritedRoot))]
     public void A_game_that_fails_in_its_start_is_reported_on_the_launch_screen(string root) => TestHost.RunUnstarted(host =>
     {
         using var deployment = new Deployment();
@@ -212,6 +213,15 @@ internal sealed class FailingRoot : Component
 
 /// <summary>A game root whose code throws in its first frame.</summary>
 internal sealed class FailingFirstFrame : Component
+{
+    protected override void OnFirstFrame() => throw new InvalidOperationException("The game's code broke");
+}
+
+/// <summary>A game root whose code is all in its base class, which throws in the first frame.</summary>
+internal sealed class InheritedRoot : FailingGameBase;
+
+/// <summary>What a game's root may derive from.</summary>
+internal abstract class FailingGameBase : Component
 {
     protected override void OnFirstFrame() => throw new InvalidOperationException("The game's code broke");
 }
