@@ -87,6 +87,27 @@ public sealed class SendingTests
     });
 
     [Fact]
+    public void Data_that_maps_but_is_too_deep_for_its_debug_line_is_sent_with_the_acknowledgement() => TestHost.Run(host =>
+    {
+        var session = ScriptedSession.Running(host);
+        session.Hear(new { seq = 1 });
+        Ixo.options.debug = true;
+
+        // As deep as a frame allows: the line holds it one level deeper.
+        object deepest = 1;
+        for (int i = 0; i < 256; i++)
+        {
+            deepest = new[] { deepest };
+        }
+
+        session.Socket.Send(new SendMsg { cmd = "deep", data = deepest });
+
+        Assert.Equal([1], session.Conn.WrittenValues("seq"));
+        Assert.Equal([1], session.Conn.WrittenValues("ack"));
+        Assert.Contains(host.Log.Errors, line => line.Contains("nested more than", StringComparison.Ordinal));
+    });
+
+    [Fact]
     public void A_log_listener_that_sends_gets_the_next_number_and_its_own_answer() => TestHost.Run(host =>
     {
         var session = ScriptedSession.Running(host);

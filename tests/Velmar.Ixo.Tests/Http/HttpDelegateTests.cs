@@ -66,6 +66,25 @@ public sealed class HttpDelegateTests
         Assert.Equal(("shop_buy", 9, true), (answer.cmd, answer.sendMsg.c, TimeUtil.IsValid));
     });
 
+    [Fact]
+    public void Data_that_maps_but_is_too_deep_for_its_debug_line_is_posted() => TestHost.Run(host =>
+    {
+        using var server = Serve(context => context.Response.Body.WriteAsync(Xor.Encode(Frames.Of(new { cmd = "OK" }))).AsTask());
+        Ixo.Startup(StartupOptions.Default with { url = server.Address, debug = true });
+
+        // As deep as a frame allows: the line holds it one level deeper.
+        object deepest = 1;
+        for (int i = 0; i < 256; i++)
+        {
+            deepest = new[] { deepest };
+        }
+
+        var answer = host.Await(new HttpDelegate().SendAsync(new SendMsg { cmd = "deep", data = deepest }));
+
+        Assert.Equal((0, "ok"), (answer.code, answer.cmd));
+        Assert.Contains(host.Log.Errors, line => line.Contains("nested more than", StringComparison.Ordinal));
+    });
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("nothing")]

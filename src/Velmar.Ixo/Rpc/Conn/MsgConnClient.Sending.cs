@@ -50,10 +50,11 @@ public sealed partial class MsgConnClient
             time = TimeUtil.LoaclTime,
             tcs = tcs,
         };
+        // The line holds the data one level deeper than the frame does, so it may fail where the frame does not. The
+        // acknowledgement is taken already: a failing line must not fail the request.
         if (Ixo.options.debug)
         {
-            var shown = new ReqLogInfo(sendMsg.cmd, sendMsg.c, sendMsg.hint, item.seq, sendMsg.data);
-            Logger.Debug($">>>>{SidInfo} {use} send: {Logger.ToLogString(shown)}", Logger.Sent);
+            Raise(LogRequest, item);
         }
 
         sndQueue.Enqueue(EncodeSendItem(item));
@@ -61,6 +62,12 @@ public sealed partial class MsgConnClient
         {
             asyncList.Add(item);
         }
+    }
+
+    private void LogRequest(SendItem item)
+    {
+        var shown = new ReqLogInfo(item.sendMsg.cmd, item.sendMsg.c, item.sendMsg.hint, item.seq, item.sendMsg.data);
+        Logger.Debug($">>>>{SidInfo} {use} send: {Logger.ToLogString(shown)}", Logger.Sent);
     }
 
     private byte[] EncodeSendItem(SendItem item) => enc.Encrypt(item.ToDocument());

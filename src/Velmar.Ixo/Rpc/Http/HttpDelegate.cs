@@ -76,7 +76,7 @@ public class HttpDelegate : DelegateBase
         byte[] body = encoder.Encrypt(TavUtils.O2D(sendMsg.data));
         int number = ++seq;
         using var request = BuildRequest(sendMsg, number, body);
-        Logger.Debug(() => ">>>> http send: " + Logger.ToLogString(ReqLogInfo.Of(sendMsg, number)), Logger.Sent);
+        LogRequest(sendMsg, number);
 
         long sentAt = TimeUtil.LoaclTime;
         byte[] answer = await request.SendAsync();
@@ -84,6 +84,20 @@ public class HttpDelegate : DelegateBase
         var result = Receive(answer, encoder, rtt: TimeUtil.LoaclTime - sentAt);
         result.sendMsg = sendMsg;
         return result;
+    }
+
+    // The line holds the data one level deeper than the body does, so it may fail where the body does not: the request
+    // is numbered already and goes out all the same.
+    private static void LogRequest(SendMsg sendMsg, int number)
+    {
+        try
+        {
+            Logger.Debug(() => ">>>> http send: " + Logger.ToLogString(ReqLogInfo.Of(sendMsg, number)), Logger.Sent);
+        }
+        catch (Exception failure)
+        {
+            Logger.Error(failure);
+        }
     }
 
     private static int TimeoutSecondsOf(SendMsg sendMsg)
