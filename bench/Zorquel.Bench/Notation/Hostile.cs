@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using Velmar.IO;
 using Velmar.Ixo.Rpc;
-using Velmar.Tav;
-using Utf8 = System.Text.Encoding;
+using static Zorquel.Testing.HandWritten;
 
 namespace Zorquel.Bench.Notation;
 
@@ -62,35 +61,5 @@ internal sealed class Hostile : IMeasurement
 
         process.Refresh();
         return ((process.TotalProcessorTime - cpu).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
-    }
-
-    private static string Text(string text) =>
-        $"05 {Convert.ToHexString(Varint(Utf8.UTF8.GetByteCount(text)))} {Convert.ToHexString(Utf8.UTF8.GetBytes(text))}";
-
-    private static byte[] Member(string key, byte[] value) => [.. Convert.FromHexString(("08 01 " + Text(key)).Replace(" ", "")), .. value];
-
-    private static byte[] Binary(byte[] bytes) => [7, .. Varint(bytes.Length), .. bytes];
-
-    private static byte[] Repeated(string first, string next, int count) => Container(9, first, next, count);
-
-    private static byte[] Entries(string first, string next, int count) => Container(8, first, next, count);
-
-    private static byte[] Container(byte tag, string first, string next, int count)
-    {
-        byte[] item = Convert.FromHexString(next.Replace(" ", ""));
-        List<byte> bytes = [tag, .. Varint(count), .. Convert.FromHexString(first.Replace(" ", ""))];
-        for (int i = 1; i < count; i++)
-        {
-            bytes.AddRange(item);
-        }
-
-        return [.. bytes];
-    }
-
-    private static byte[] Varint(int number)
-    {
-        using var encoder = BytesEncoder.Get();
-        encoder.Write7BitEncodedInt(number);
-        return encoder.Result();
     }
 }

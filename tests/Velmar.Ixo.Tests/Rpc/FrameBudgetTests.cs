@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Velmar.IO;
 using Zorquel.Sandbox.Server;
-using Utf8 = System.Text.Encoding;
+using static Zorquel.Testing.HandWritten;
 
 namespace Velmar.Ixo.Tests;
 
@@ -198,33 +198,6 @@ public sealed class FrameBudgetTests
     private static ReceiveMsg Read(byte[] frame, string encoding) => Encryptor.DecodeMsg(frame, Encryptor.GetEncryptor(encoding));
 
     private static TavArray Array(IEnumerable<TavValue> items) => [.. items];
-
-    private static string Text(string text) => $"05 {Convert.ToHexString(Varint(Utf8.UTF8.GetByteCount(text)))} {Convert.ToHexString(Utf8.UTF8.GetBytes(text))}";
-
-    private static byte[] Member(string key, byte[] value) => [.. Support.Frames.Hex("08 01 " + Text(key)), .. value];
-
-    private static byte[] Repeated(string first, string next, int count) => Container(9, first, next, count);
-
-    private static byte[] Entries(string first, string next, int count) => Container(8, first, next, count);
-
-    private static byte[] Container(byte tag, string first, string next, int count)
-    {
-        byte[] item = Support.Frames.Hex(next);
-        List<byte> bytes = [tag, .. Varint(count), .. Support.Frames.Hex(first)];
-        for (int i = 1; i < count; i++)
-        {
-            bytes.AddRange(item);
-        }
-
-        return [.. bytes];
-    }
-
-    private static byte[] Varint(int number)
-    {
-        using var encoder = BytesEncoder.Get();
-        encoder.Write7BitEncodedInt(number);
-        return encoder.Result();
-    }
 
     private static long Allocated(Action action)
     {
