@@ -14,10 +14,10 @@ public class StateMachine<T>
     /// <summary>The change that the next <see cref="Tick"/> will make.</summary>
     public T? nextState;
 
-    /// <summary>True from a change until the end of the next <see cref="Tick"/>.</summary>
+    /// <summary>True from a change until the end of the next <see cref="Tick"/>, also one whose update fails.</summary>
     public bool firstUpdate = true;
 
-    /// <summary>True from a change until the end of the next <see cref="FixedTick"/>.</summary>
+    /// <summary>True from a change until the end of the next <see cref="FixedTick"/>, also one whose update fails.</summary>
     public bool firstFixedUpdate = true;
 
     private readonly Dictionary<T, StateMachineState<T>> states = [];
@@ -100,14 +100,27 @@ public class StateMachine<T>
             ChangeState(next);
         }
 
-        _curState?.update?.Invoke();
-        firstUpdate = false;
+        // A first update that fails has still been the first: a guarded intro must not play again at every tick.
+        try
+        {
+            _curState?.update?.Invoke();
+        }
+        finally
+        {
+            firstUpdate = false;
+        }
     }
 
     public void FixedTick()
     {
-        _curState?.fixedUpdate?.Invoke();
-        firstFixedUpdate = false;
+        try
+        {
+            _curState?.fixedUpdate?.Invoke();
+        }
+        finally
+        {
+            firstFixedUpdate = false;
+        }
     }
 
     public override string ToString() => $"[cur:{curState}] [pre:{preState}]";

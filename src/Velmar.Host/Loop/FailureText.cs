@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Velmar.Host;
 
 /// <summary>
@@ -6,38 +8,63 @@ namespace Velmar.Host;
 /// </summary>
 public static class FailureText
 {
+    // A loop that wraps its last failure makes chains thousands deep, and the far end of one tells nothing new.
+    private const int MostCauses = 16;
+
     /// <summary>The failure's message, never null.</summary>
     public static string Message(Exception failure) => Read(failure, static failure => failure.Message, "message");
 
     /// <summary>
-    /// The failure's stack trace, followed by the full text of its cause when it has one: of each of them, for an
-    /// <see cref="AggregateException"/>, whose message fails with any one of them.
+    /// The failure's stack trace, followed by each of its causes, nearest first, with its kind, message and trace: the
+    /// cause, and its cause in turn, or each of them for an <see cref="AggregateException"/>, whose message fails with
+    /// any one of them. After the first 16 causes, one line says how many more were left out.
     /// </summary>
     public static string Trace(Exception failure)
     {
-        string trace = Read(failure, static failure => failure.StackTrace, "stack trace");
-        IEnumerable<Exception> causes = failure is AggregateException aggregate
-            ? aggregate.InnerExceptions
-            : failure.InnerException is { } cause ? [cause] : [];
-        return string.Concat([trace, .. causes.Select(static cause => $"\nCaused by {Full(cause)}")]);
+        var text = new StringBuilder(StackTrace(failure));
+        var causes = new Stack<Exception>();
+        PushCausesOf(failure, causes);
+        int written = 0, left = 0;
+        while (causes.TryPop(out var cause))
+        {
+            if (written++ < MostCauses)
+            {
+                text.Append("\nCaused by ").Append(Head(cause)).Append(Separated(StackTrace(cause)));
+            }
+            else
+            {
+                left++;
+            }
+
+            PushCausesOf(cause, causes);
+        }
+
+        return left == 0 ? text.ToString() : text.Append($"\n({left} more {(left == 1 ? "cause" : "causes")} left out)").ToString();
     }
 
-    /// <summary>The failure's full text, as <see cref="Exception.ToString"/> gives it: kind, message, causes and trace.</summary>
-    public static string Full(Exception failure)
+    /// <summary>The failure's full text: its kind and message, then its <see cref="Trace"/>.</summary>
+    public static string Full(Exception failure) => Head(failure) + Separated(Trace(failure));
+
+    private static string Head(Exception failure) => $"{failure.GetType().FullName}: {Message(failure)}";
+
+    private static string StackTrace(Exception failure) => Read(failure, static failure => failure.StackTrace, "stack trace");
+
+    private static string Separated(string text) => text.Length == 0 ? "" : "\n" + text;
+
+    // In reverse, so that they come off the stack in their own order.
+    private static void PushCausesOf(Exception failure, Stack<Exception> causes)
     {
-        try
+        if (failure is AggregateException aggregate)
         {
-            if (failure.ToString() is { } text)
+            for (int i = aggregate.InnerExceptions.Count - 1; i >= 0; i--)
             {
-                return text;
+                causes.Push(aggregate.InnerExceptions[i]);
             }
         }
-        catch (Exception)
+        else if (failure.InnerException is { } cause)
         {
-            // Made of the parts below, each of which is read on its own.
+            causes.Push(cause);
         }
-
-        return $"{failure.GetType().FullName}: {Message(failure)}\n{Trace(failure)}";
     }
 
     private static string Read(Exception failure, Func<Exception, string?> member, string what)

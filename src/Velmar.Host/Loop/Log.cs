@@ -15,7 +15,8 @@ public delegate void LogCallback(string text, string trace, LogKind kind);
 
 /// <summary>
 /// The log: one entry per line, with time and level in front of the text, written at once by the thread that logs. Any
-/// thread may write to it.
+/// thread may write to it. On the console, line breaks and other control characters are escaped, so that no text can
+/// move the cursor or rewrite the terminal; listeners hear the text and trace as they were written.
 /// </summary>
 /// <remarks>
 /// Listeners hear the entries in the order of the console, once the call that wrote them is back in the frame loop.
@@ -162,7 +163,7 @@ public static class Log
         var options = Engine.Options;
         string time = options.Clock.GetLocalNow().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
         string entry = trace.Length == 0 ? text : $"{text}\n{trace}";
-        string line = $"{time} {Level(kind)} {entry.ReplaceLineEndings("\\n")}";
+        string line = $"{time} {Level(kind)} {ConsoleText.Escape(entry)}";
         lock (OutputLock)
         {
             Print(options.LogOutput ?? Console.Out, line);

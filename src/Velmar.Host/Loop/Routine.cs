@@ -4,7 +4,8 @@ namespace Velmar.Host;
 
 /// <summary>
 /// An iterator that the engine resumes once per frame. It yields null to wait for the next frame, a
-/// <see cref="WaitInstruction"/> (a routine is one) to wait for that, or another iterator to run it to its end in place.
+/// <see cref="WaitInstruction"/> (a routine is one) or a <see cref="Task"/> to wait for that, or another iterator to run
+/// it to its end in place. A task that fails or is canceled fails the routine, as awaiting it would.
 /// </summary>
 public sealed class Routine : WaitInstruction
 {
@@ -54,6 +55,7 @@ public sealed class Routine : WaitInstruction
             IsDone |= !_owner.IsAlive;
             if (!IsDone && _awaited is not { KeepWaiting: true })
             {
+                (_awaited as TaskWait)?.ThrowIfFailed();
                 RunToNextWait();
             }
         }
@@ -84,11 +86,23 @@ public sealed class Routine : WaitInstruction
             }
             else
             {
-                _awaited = steps.Current as WaitInstruction;
+                _awaited = steps.Current switch
+                {
+                    WaitInstruction wait => wait,
+                    Task task => new TaskWait(task),
+                    _ => null,
+                };
                 return;
             }
         }
 
         IsDone = true;
+    }
+
+    private sealed class TaskWait(Task task) : WaitInstruction
+    {
+        public override bool KeepWaiting => !task.IsCompleted;
+
+        public void ThrowIfFailed() => task.GetAwaiter().GetResult();
     }
 }

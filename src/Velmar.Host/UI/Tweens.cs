@@ -8,10 +8,19 @@ public static class Tweens
     /// <summary>
     /// Calls <paramref name="apply"/> in each later frame with a value that goes evenly from <paramref name="from"/> to exactly
     /// <paramref name="to"/>, and then <paramref name="onComplete"/> once. A tween whose callback fails is logged and dropped.
+    /// A tween ends with its <paramref name="target"/>, the component it moves (a transform for its object), or without one
+    /// with the component whose method <paramref name="apply"/> is: once that is destroyed, nothing more is applied and the
+    /// completion is not called.
     /// </summary>
     public static void Start(
-        float from, float to, float seconds, Action<float> apply, int? id = null, Action? onComplete = null) =>
-        Running.Add(new Tween(from, to, seconds, apply, id, onComplete));
+        float from,
+        float to,
+        float seconds,
+        Action<float> apply,
+        int? id = null,
+        Action? onComplete = null,
+        Component? target = null) =>
+        Running.Add(new Tween(from, to, seconds, apply, id, onComplete, target ?? apply.Target as Component));
 
     /// <summary>
     /// Brings the tweens with that id to their end now, completion callbacks included. Those that the callbacks start go on.
@@ -34,7 +43,8 @@ public static class Tweens
         Running.RemoveAll(static tween => tween.IsDone);
     }
 
-    private sealed class Tween(float from, float to, float seconds, Action<float> apply, int? id, Action? onComplete)
+    private sealed class Tween(
+        float from, float to, float seconds, Action<float> apply, int? id, Action? onComplete, Component? target)
     {
         private readonly TimeSpan _start = FrameTime.Elapsed;
 
@@ -46,8 +56,9 @@ public static class Tweens
 
         public void MoveTo(float progress)
         {
-            if (IsDone)
+            if (IsDone || target is { IsAlive: false } || target?.IsDoomed == true)
             {
+                IsDone = true;
                 return;
             }
 

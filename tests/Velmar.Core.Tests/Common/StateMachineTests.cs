@@ -151,6 +151,29 @@ public sealed class StateMachineTests
         Assert.Equal(Phase.A, _machine.curState);
     }
 
+    [Fact]
+    public void A_first_update_that_fails_has_still_been_the_first()
+    {
+        int intros = 0, fixedIntros = 0;
+        _machine.Register(Phase.A, null, null, () => Intro(_machine.firstUpdate, ref intros), () =>
+            Intro(_machine.firstFixedUpdate, ref fixedIntros));
+        _machine.ChangeState(Phase.A);
+
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Throws<InvalidOperationException>(_machine.Tick);
+            Assert.Throws<InvalidOperationException>(_machine.FixedTick);
+        }
+
+        Assert.Equal((1, 1), (intros, fixedIntros));
+
+        static void Intro(bool first, ref int played)
+        {
+            played += first ? 1 : 0;
+            throw new InvalidOperationException("after the intro");
+        }
+    }
+
     private sealed class Recorder(StateMachineTests test, string name) : IStateMachineStateBehaviour
     {
         public void OnEnter() => Note($"enter {name}");

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text.RegularExpressions;
 
 namespace Velmar.Host.Tests.Loop;
 
@@ -96,6 +97,31 @@ public sealed class EngineTests
 
         Assert.Equal(["AggregateException: (message unreadable: NullReferenceException)"], host.Log.Exceptions);
         Assert.Contains("Caused by System.InvalidOperationException: second", output.ToString());
+    });
+
+    [Theory]
+    [InlineData("chained", "9999 9998 9997 9996 9995 9994 9993 9992 9991 9990 9989 9988 9987 9986 9985 9984")]
+    [InlineData("aggregated", "0 1 2 3 4 5 6 7 8 9 10 11 12 13 14 15")]
+    public void A_failure_with_thousands_of_causes_is_logged_with_the_nearest_and_how_many_were_left_out(
+        string causes, string written) => TestHost.RunUnstarted(host =>
+    {
+        var output = new StringWriter();
+        host.Options = host.Options with { LogOutput = output };
+        host.Start();
+        Exception failure = new InvalidOperationException("0");
+        for (int i = 1; i < 10_000 && causes == "chained"; i++)
+        {
+            failure = new InvalidOperationException($"{i}", failure);
+        }
+
+        Probe.On().Frame = () => throw (causes == "chained"
+            ? new InvalidOperationException("reconnecting", failure)
+            : new AggregateException(Enumerable.Range(0, 10_000).Select(i => new InvalidOperationException($"{i}"))));
+        host.Step();
+
+        var told = Regex.Matches(output.ToString(), @"Caused by System\.InvalidOperationException: (\d+)");
+        Assert.Equal(written, string.Join(' ', told.Select(cause => cause.Groups[1].Value)));
+        Assert.EndsWith(@"\n(9984 more causes left out)" + Environment.NewLine, output.ToString());
     });
 
     [Fact]

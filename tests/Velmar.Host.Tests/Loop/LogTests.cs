@@ -170,4 +170,21 @@ public sealed class LogTests
 
         Assert.Equal(["done at once"], heard);
     });
+
+    [Fact]
+    public void Control_characters_are_escaped_on_the_console_and_heard_as_they_were_written() => TestHost.RunUnstarted(host =>
+    {
+        var output = new StringWriter();
+        host.Options = host.Options with { LogOutput = output };
+        host.Start();
+        output.GetStringBuilder().Clear();
+        const string chat = "chat: \u001b[2J\u001b]0;owned\u0007\vtab\there\r\nnext\u009b1A\0\u007f end";
+
+        Log.Info(chat);
+
+        Assert.EndsWith(
+            @" INFO  chat: \u001B[2J\u001B]0;owned\u0007\u000Btab\there\nnext\u009B1A\u0000\u007F end" + Environment.NewLine,
+            output.ToString());
+        Assert.Equal(chat, host.Log.Lines[^1]);
+    });
 }

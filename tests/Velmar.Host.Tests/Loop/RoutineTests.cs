@@ -80,6 +80,39 @@ public sealed class RoutineTests
         }
     });
 
+    [Fact]
+    public void A_routine_that_yields_a_task_waits_for_it_and_fails_with_it() => TestHost.Run(host =>
+    {
+        var seen = new List<string>();
+        var failing = new TaskCompletionSource();
+        var owner = Probe.On();
+        var waiting = owner.StartRoutine(Await(MainThread.Delay(TimeSpan.FromSeconds(2)), "delay"));
+        var failed = owner.StartRoutine(Await(failing.Task, "failure"));
+
+        host.StepFor(1);
+        failing.SetException(new FormatException("late"));
+        host.StepFor(0.9);
+        Assert.Equal((false, true), (waiting.IsDone, failed.IsDone));
+        host.StepFor(0.2);
+
+        Assert.Equal(["failure cleaned up", "delay went on at 2", "delay cleaned up"], seen);
+        Assert.True(waiting.IsDone);
+        Assert.Equal(["FormatException: late"], host.Log.Exceptions);
+
+        IEnumerator Await(Task task, string name)
+        {
+            try
+            {
+                yield return task;
+                seen.Add($"{name} went on at {Math.Round(FrameTime.GameTime, 1)}");
+            }
+            finally
+            {
+                seen.Add($"{name} cleaned up");
+            }
+        }
+    });
+
     [Theory]
     [InlineData(1f, false, new[] { 0.25f, 1, 2 })]
     [InlineData(0f, false, new[] { 0.25f })]

@@ -36,4 +36,31 @@ public sealed class TweenTests
 
         Assert.Single(host.Log.Exceptions);
     });
+
+    [Fact]
+    public void A_tween_ends_without_its_completion_once_its_target_is_destroyed() => TestHost.Run(host =>
+    {
+        var fader = new SceneObject("faded").AddComponent<Fader>();
+        var moved = new SceneObject("moved");
+        float position = 0;
+        int completions = 0;
+        Tweens.Start(0, 100, 1, fader.Fade, id: 3, onComplete: () => completions++);
+        Tweens.Start(0, 100, 1, value => position = value, id: 3, onComplete: () => completions++, target: moved.Transform);
+
+        host.Step(Quarter);
+        fader.SceneObject.Destroy();
+        moved.Destroy();
+        host.Step(Quarter);
+        Tweens.Complete(3);
+        host.StepFor(1);
+
+        Assert.Equal((25, 25, 0), (fader.Alpha, position, completions));
+    });
+
+    private sealed class Fader : Component
+    {
+        public float Alpha { get; private set; }
+
+        public void Fade(float alpha) => Alpha = alpha;
+    }
 }

@@ -11,20 +11,29 @@ public sealed class WaitTests
         Assert.True(new VSDKSleep(0).GetAwaiter().IsCompleted);
 
         FrameTime.Scale = 0;
-        var written = Platform.SetClipboardText(new());
+        var waited = Wait();
         host.StepFor(1);
-        Assert.False(written.IsCompleted);
+        Assert.False(waited.IsCompleted);
 
         FrameTime.Scale = 1;
         host.Step();
-        Assert.True(written.IsCompletedSuccessfully);
+        Assert.True(waited.IsCompletedSuccessfully);
+
+        static async Task Wait() => await new VSDKSleep(10);
     });
 
-    [Fact]
-    public void The_development_answer_comes_after_a_second() => TestHost.Run(host =>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void The_waits_that_stand_for_the_native_layer_go_on_while_the_game_is_paused(float scale) => TestHost.Run(host =>
     {
+        FrameTime.Scale = scale;
+        var written = Platform.SetClipboardText(new());
         var user = Platform.GetUserData();
         AccountHandler.MockGetUserDataResult();
+
+        host.Step(2);
+        Assert.True(written.IsCompletedSuccessfully);
 
         host.StepFor(0.9);
         Assert.False(user.IsCompleted);

@@ -38,7 +38,10 @@ public static class AccountHandler
         return Task.CompletedTask;
     }
 
-    /// <summary>A development aid: answers <see cref="GetUserData"/> after a second, in the native layer's place.</summary>
+    /// <summary>
+    /// A development aid: answers <see cref="GetUserData"/> after a second, in the native layer's place, so of real time as
+    /// the native layer's would be.
+    /// </summary>
     public static void MockGetUserDataResult() => AnswerAfterASecond().Forget();
 
     public static void HandleLoginResponse(string message) =>
@@ -65,7 +68,7 @@ public static class AccountHandler
 
     private static async Task AnswerAfterASecond()
     {
-        await new VSDKSleep(1000);
+        await MainThread.UnscaledDelay(TimeSpan.FromSeconds(1));
         SDK.NativeSendMsgToVSDK(SdkJson.Write(new MsgResponse<GetUserDataResult>
         {
             action = actionGetUserData,

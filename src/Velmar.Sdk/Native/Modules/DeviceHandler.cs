@@ -1,4 +1,5 @@
 using Velmar;
+using Velmar.Host;
 
 namespace VelmarNative;
 
@@ -29,11 +30,14 @@ public static partial class DeviceHandler
     public static Task<GetClipboardTextResult> GetClipboardText() =>
         Exchange.Start(ref promiseGetClipboard, actionNameGetClipboard, null);
 
-    /// <summary>Writes the clipboard. No answer comes, so the task just gives the native layer 10 ms of game time.</summary>
+    /// <summary>
+    /// Writes the clipboard. No answer comes, so the task just gives the native layer 10 ms, of real time: the native layer
+    /// goes on while the game is paused.
+    /// </summary>
     public static async Task SetClipboardText(SetClipboardTextOption opt)
     {
         Message.SendToNative(actionNameSetClipboard, new() { ["text"] = opt.text });
-        await new VSDKSleep(10);
+        await MainThread.UnscaledDelay(TimeSpan.FromMilliseconds(10));
     }
 
     /// <summary>Asks for the store's review prompt.</summary>
