@@ -54,6 +54,25 @@ public sealed class ReceivingTests
     });
 
     [Theory]
+    [InlineData("_sys/ack")]
+    [InlineData("_sys/error")]
+    public void A_system_command_does_not_move_the_acknowledgement_whatever_number_it_carries(string cmd) =>
+        TestHost.Run(host =>
+        {
+            var session = ScriptedSession.Running(host);
+
+            session.Hear(new { seq = 1 }, new { seq = 2 }, new { cmd, seq = 1_000_020 });
+            if (session.State == State.Reconnecting)
+            {
+                session.Accept();
+            }
+
+            session.Ask();
+
+            Assert.Equal([2], session.Conn.WrittenValues("ack"));
+        });
+
+    [Theory]
     [InlineData(10, 10)]
     [InlineData(0, 100)]
     public void One_update_delivers_its_budget_and_dropped_frames_do_not_count(int option, int delivered) => TestHost.Run(host =>

@@ -58,10 +58,10 @@ public sealed partial class MsgConnClient
             sndQueue.Confirm(msg.ack);
         }
 
-        // The order check throws at a gap. It comes first, so that a refused message is never acknowledged.
-        bool isNew = msg.seq > recQueue.seq;
+        // The server may let go of what it is told has arrived, so only a message that was taken in its turn is
+        // acknowledged: a system command is no part of the sequence, whatever number it carries.
         bool accepted = msg.cmd is not (SysCmd.Ack or SysCmd.Error or SysCmd.Fatal) && recQueue.Enqueue(msg);
-        if (isNew)
+        if (accepted && msg.seq > 0)
         {
             ack = msg.seq;
         }
