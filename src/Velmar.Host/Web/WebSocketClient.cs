@@ -2,20 +2,25 @@ namespace Velmar.Host;
 
 /// <summary>
 /// One WebSocket connection that carries whole messages. No call blocks. Events are raised on the main thread, among the
-/// ordinary components: <see cref="Opened"/>, the messages in order, and at the end either <see cref="Closed"/> or
-/// <see cref="Failed"/>, once. The process waits briefly at its exit for the queued messages to leave.
+/// ordinary components: <see cref="Opened"/>, and at the end either <see cref="Closed"/> or <see cref="Failed"/>, once.
+/// The messages that arrive wait in order to be taken. The process waits briefly at its exit for the queued messages
+/// to leave.
 /// </summary>
 public sealed class WebSocketClient(string url)
 {
     /// <summary>A longer incoming message fails the connection.</summary>
     public const int MaxMessageLength = 64 * 1024 * 1024;
 
+    /// <summary>
+    /// The bytes that may wait to be taken. While they are more, the socket is not read, so that a peer who sends faster
+    /// than the messages are taken is slowed down, and nothing is lost; a single message may be longer.
+    /// </summary>
+    public const int MostWaiting = 4 * 1024 * 1024;
+
     private readonly WebSocketTransfer _transfer = new(url);
     private bool _started;
 
     public event Action? Opened;
-
-    public event Action<byte[]>? Received;
 
     /// <summary>Either side closed the connection; the text is the reason.</summary>
     public event Action<string>? Closed;
@@ -36,12 +41,16 @@ public sealed class WebSocketClient(string url)
         WebSocketEvents.Mount();
         OpenSockets.Add(_transfer, Task.Run(async () =>
         {
-            var (reason, failed) = await _transfer.RunAsync(
-                opened: () => WebSocketEvents.Post(() => Opened?.Invoke()),
-                received: message => WebSocketEvents.Post(() => Received?.Invoke(message)));
+            var (reason, failed) = await _transfer.RunAsync(opened: () => WebSocketEvents.Post(() => Opened?.Invoke()));
             WebSocketEvents.Post(() => (failed ? Failed : Closed)?.Invoke(reason));
         }));
     }
+
+    /// <summary>
+    /// The oldest message that has arrived and was not taken yet, or null. Messages that arrive after <see cref="Close"/>
+    /// are not kept. Any thread may call this.
+    /// </summary>
+    public byte[]? Take() => _transfer.Take();
 
     /// <summary>
     /// Queues one binary message behind the earlier ones; the array must not change afterwards. After the end it is dropped.

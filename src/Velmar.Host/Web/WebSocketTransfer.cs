@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 
@@ -10,12 +11,20 @@ internal sealed class WebSocketTransfer(string url)
     private const string PlainClose = "The connection was closed.";
     private const string LossyClose = "The connection was closed before all its messages had left.";
 
+    // What a message costs beside its bytes, so that a flood of empty ones is bounded too.
+    private const int MessageCost = 64;
+
+    private const string Extensions = "Sec-WebSocket-Extensions";
+
     /// <summary>How long a closing socket may take. Real time: it must also run out when the frames have stopped.</summary>
     public static readonly TimeSpan Farewell = TimeSpan.FromSeconds(2);
 
     private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new() { SingleReader = true });
     private readonly CancellationTokenSource _abort = new();
     private readonly byte[] _chunk = new byte[ChunkSize];
+    private readonly ConcurrentQueue<byte[]> _arrived = new();
+    private long _untaken;
+    private TaskCompletionSource? _room;
     private volatile bool _open;
     private volatile bool _closeRequested;
     private int _unsent;
@@ -31,11 +40,25 @@ internal sealed class WebSocketTransfer(string url)
     public void Close()
     {
         _closeRequested = true;
+        Volatile.Read(ref _room)?.TrySetResult();
         StopSending();
     }
 
+    /// <inheritdoc cref="WebSocketClient.Take"/>
+    public byte[]? Take()
+    {
+        if (!_arrived.TryDequeue(out byte[]? message))
+        {
+            return null;
+        }
+
+        Interlocked.Add(ref _untaken, -(message.Length + MessageCost));
+        Volatile.Read(ref _room)?.TrySetResult();
+        return message;
+    }
+
     /// <summary>Carries the connection from opening to its end, and says how it ended. It never throws.</summary>
-    public async Task<(string Reason, bool Failed)> RunAsync(Action opened, Action<byte[]> received)
+    public async Task<(string Reason, bool Failed)> RunAsync(Action opened)
     {
         using var socket = new ClientWebSocket();
         try
@@ -45,9 +68,14 @@ internal sealed class WebSocketTransfer(string url)
             opened();
 
             var sending = SendAllAsync(socket);
-            while (await ReceiveAsync(socket) is { } message)
+            while (await NextAsync(socket) is { } message)
             {
-                received(message);
+                // Once closing, nobody takes them.
+                if (!_closeRequested)
+                {
+                    Interlocked.Add(ref _untaken, message.Length + MessageCost);
+                    _arrived.Enqueue(message);
+                }
             }
 
             StopSending();
@@ -68,6 +96,26 @@ internal sealed class WebSocketTransfer(string url)
         ? (LossyClose, true)
         : (string.IsNullOrEmpty(peersReason) ? PlainClose : peersReason, false);
 
+    /// <summary>
+    /// The next message, once the messages that were not taken leave room for it; null once the peer has closed. Meanwhile
+    /// the socket is not read, so that the peer slows down.
+    /// </summary>
+    private async Task<byte[]?> NextAsync(ClientWebSocket socket)
+    {
+        while (!_closeRequested && Interlocked.Read(ref _untaken) >= WebSocketClient.MostWaiting)
+        {
+            // Set before the count is read again, so that a message taken in between is seen one way or the other.
+            var room = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Interlocked.Exchange(ref _room, room);
+            if (!_closeRequested && Interlocked.Read(ref _untaken) >= WebSocketClient.MostWaiting)
+            {
+                await room.Task.WaitAsync(_abort.Token);
+            }
+        }
+
+        return await ReceiveAsync(socket);
+    }
+
     private void StopSending()
     {
         if (_outgoing.Writer.TryComplete())
@@ -86,7 +134,17 @@ internal sealed class WebSocketTransfer(string url)
 
         var handler = Engine.Options.HttpHandler;
         using var invoker = handler is null ? null : new HttpMessageInvoker(handler, disposeHandler: false);
+        socket.Options.CollectHttpResponseDetails = true;
         await socket.ConnectAsync(address, invoker, _abort.Token);
+
+        // No extension is asked for, so a server that names one speaks something else. The socket itself refuses a
+        // subprotocol that was not asked for.
+        if (socket.HttpResponseHeaders?.TryGetValue(Extensions, out var named) == true && named.Any(value => value.Length > 0))
+        {
+            throw new WebSocketException(WebSocketError.HeaderError, $"The server named a {Extensions} that was not asked for.");
+        }
+
+        socket.HttpResponseHeaders = null;
     }
 
     private async Task SendAllAsync(ClientWebSocket socket)

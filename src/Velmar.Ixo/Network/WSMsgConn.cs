@@ -3,12 +3,13 @@ using Velmar.Host;
 namespace Velmar.Network;
 
 /// <summary>
-/// A message connection over a WebSocket. Once it has ended, messages that were not read yet are not handed out.
+/// A message connection over a WebSocket. Once it has ended, messages that were not read yet are not handed out. The
+/// messages that wait to be read are bounded, and while they are many the server is slowed down.
 /// </summary>
 public class WSMsgConn : IMsgConn
 {
     private WebSocketClient? ws;
-    private Queue<byte[]>? recQueue;
+    private bool opened;
     private Exception? ex;
 
     public virtual Task ConnectAsync(string url)
@@ -18,13 +19,12 @@ public class WSMsgConn : IMsgConn
         ws.Opened += Open;
         ws.Failed += End;
         ws.Closed += End;
-        ws.Received += message => recQueue!.Enqueue(message);
         ws.Connect();
         return opening.Task;
 
         void Open()
         {
-            recQueue = [];
+            opened = true;
             opening.TrySetResult();
         }
 
@@ -44,7 +44,7 @@ public class WSMsgConn : IMsgConn
     public virtual byte[]? ReadMsg()
     {
         ThrowIfEnded();
-        return recQueue is { Count: > 0 } ? recQueue.Dequeue() : null;
+        return opened ? ws!.Take() : null;
     }
 
     public virtual void Close() => ws?.Close();

@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
+using System.Security.Cryptography;
 using Velmar.Host;
 using Velmar.Network;
 
@@ -8,7 +11,7 @@ namespace Velmar.Ixo.Tests;
 public sealed class WebSocketTests
 {
     [Fact]
-    public void Messages_arrive_whole_in_order_and_on_the_main_thread() => TestHost.Run(host =>
+    public void Messages_arrive_whole_and_in_order() => TestHost.Run(host =>
     {
         const int Count = 200;
         using var server = new SocketServer(async socket =>
@@ -23,8 +26,8 @@ public sealed class WebSocketTests
         });
         var client = new WebSocketClient(server.Url);
         List<string> events = [];
+        List<string> messages = [];
         client.Opened += () => events.Add("opened");
-        client.Received += message => events.Add($"{message[0]} {message.Length} {MainThread.IsCurrent}");
         client.Closed += events.Add;
 
         client.Connect();
@@ -33,8 +36,68 @@ public sealed class WebSocketTests
             client.Send([(byte)i]);
         }
 
-        host.WaitUntil(() => events.Contains("done") && server.OpenSockets == 0);
-        Assert.Equal(["opened", .. Enumerable.Range(0, Count).Select(i => $"{i} {(i * 200) + 1} True"), "done"], events);
+        host.WaitUntil(() => TakeAll() && events.Contains("done") && server.OpenSockets == 0);
+        TakeAll();
+        Assert.Equal(["opened", "done"], events);
+        Assert.Equal(Enumerable.Range(0, Count).Select(i => $"{i} {(i * 200) + 1}"), messages);
+
+        bool TakeAll()
+        {
+            while (client.Take() is { } message)
+            {
+                messages.Add($"{message[0]} {message.Length}");
+            }
+
+            return true;
+        }
+    });
+
+    [Fact]
+    public void A_peer_that_sends_faster_than_the_messages_are_taken_is_slowed_down_and_loses_nothing() => TestHost.Run(host =>
+    {
+        // Far more than the socket's buffers on both sides and what may wait to be taken.
+        const int Count = 128 * 1024;
+        int sent = 0;
+        using var server = new SocketServer(async socket =>
+        {
+            byte[] message = new byte[1024];
+            for (int i = 0; i < Count; i++)
+            {
+                BitConverter.TryWriteBytes(message, i);
+                await SocketServer.WriteAsync(socket, message);
+                Volatile.Write(ref sent, i + 1);
+            }
+        });
+        var client = new WebSocketClient(server.Url);
+        client.Connect();
+
+        // The count stands still once the server waits for room, or once it has sent everything.
+        var still = Stopwatch.StartNew();
+        int seen = 0;
+        host.WaitUntil(HasStopped);
+        Assert.InRange(seen, 1, Count / 2);
+
+        int taken = 0;
+        host.WaitUntil(() =>
+        {
+            while (client.Take() is { } message)
+            {
+                Assert.Equal(taken++, BitConverter.ToInt32(message));
+            }
+
+            return taken == Count;
+        });
+
+        bool HasStopped()
+        {
+            if (Volatile.Read(ref sent) is var now && (now == 0 || now != seen))
+            {
+                seen = now;
+                still.Restart();
+            }
+
+            return still.ElapsedMilliseconds > 300;
+        }
     });
 
     [Fact]
@@ -96,6 +159,44 @@ public sealed class WebSocketTests
         host.WaitUntil(() => Record.Exception(() => conn.WriteMsg([0])) is not null && server.OpenSockets == 0);
 
         Assert.Equal(error, Assert.Throws<IOException>(conn.ReadMsg).Message);
+    });
+
+    [Theory]
+    [InlineData("", "opened")]
+    [InlineData("Sec-WebSocket-Extensions: permessage-deflate", "Sec-WebSocket-Extensions")]
+    [InlineData("Sec-WebSocket-Protocol: chat", "protocol")]
+    public void An_answer_that_names_an_extension_or_a_subprotocol_never_asked_for_fails_the_connection(
+        string named, string end) => TestHost.Run(host =>
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        Task.Run(async () =>
+        {
+            using var connection = await listener.AcceptTcpClientAsync();
+            var stream = connection.GetStream();
+            using var reader = new StreamReader(stream);
+            string key = "";
+            while (await reader.ReadLineAsync() is { Length: > 0 } line)
+            {
+                key = line.StartsWith("Sec-WebSocket-Key:", StringComparison.OrdinalIgnoreCase) ? line[18..].Trim() : key;
+            }
+
+            byte[] accept = SHA1.HashData(System.Text.Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11"));
+            await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(
+                "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
+                + $"Sec-WebSocket-Accept: {Convert.ToBase64String(accept)}\r\n{(named == "" ? "" : named + "\r\n")}\r\n"));
+            _ = await stream.ReadAsync(new byte[1]);
+        });
+        var client = new WebSocketClient($"ws://{listener.LocalEndpoint}/agent");
+        List<string> ends = [];
+        client.Opened += () => ends.Add("opened");
+        client.Failed += ends.Add;
+
+        client.Connect();
+        host.WaitUntil(() => ends.Count > 0);
+        client.Close();
+
+        Assert.Contains(end, ends[0], StringComparison.OrdinalIgnoreCase);
     });
 
     [Theory]
