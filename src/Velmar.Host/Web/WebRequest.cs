@@ -5,7 +5,9 @@ namespace Velmar.Host;
 /// <summary>
 /// One HTTP exchange, or the reading of one file in the packaged-assets folder. The transfer runs on other threads; its
 /// outcome appears on the main thread, early in a frame. Poll it, yield it from a routine, or await it. A GET follows
-/// redirects, and a redirected POST fails with its status. An address that fails for a new reason gets a warning in the log.
+/// redirects, but never from https to http, and a redirected POST fails with its status. An answer is asked for without
+/// an encoding, and decoded when it comes encoded all the same. An address that fails for a new reason gets a warning in
+/// the log.
 /// </summary>
 public sealed class WebRequest : WaitInstruction, IDisposable
 {
@@ -26,6 +28,12 @@ public sealed class WebRequest : WaitInstruction, IDisposable
     /// needs. Set it before sending.
     /// </summary>
     public int StallSeconds { get => _transfer.StallSeconds; set => _transfer.StallSeconds = value; }
+
+    /// <summary>
+    /// The longest body that is taken; 0 for no limit. An answer that announces a longer one fails before its body is
+    /// read, and one that runs past it fails there. Set it before sending.
+    /// </summary>
+    public long MostBytes { get => _transfer.MostBytes; set => _transfer.MostBytes = value; }
 
     /// <summary>Gets the body of a successful answer in place of <see cref="Data"/>. Set it before sending.</summary>
     public IBodyReceiver? Receiver { get => _transfer.Receiver; set => _transfer.Receiver = value; }

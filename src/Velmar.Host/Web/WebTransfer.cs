@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.IO.Compression;
 
 namespace Velmar.Host;
 
@@ -20,6 +21,8 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
     public int StallSeconds { get; set; }
 
     public IBodyReceiver? Receiver { get; set; }
+
+    public long MostBytes { get; set; }
 
     public float Progress => _progress;
 
@@ -51,7 +54,15 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
             });
         }
 
-        Receiver?.End(failed: outcome.Error is not null);
+        try
+        {
+            Receiver?.End(failed: outcome.Error is not null);
+        }
+        catch (Exception failure)
+        {
+            outcome = ([], outcome.Error ?? Describe(failure));
+        }
+
         return outcome;
     }
 
@@ -106,8 +117,11 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
             patience.Restart();
             if (response.IsSuccessStatusCode)
             {
-                await using var stream = await response.Content.ReadAsStreamAsync(patience.Token);
-                return await ReadBodyAsync(stream, response.Content.Headers.ContentLength ?? 0, patience);
+                // The announced length of an encoded answer is not that of its body, which the reading checks instead.
+                var encodings = response.Content.Headers.ContentEncoding;
+                long announced = encodings.Count == 0 ? response.Content.Headers.ContentLength ?? 0 : 0;
+                await using var stream = Decoded(await response.Content.ReadAsStreamAsync(patience.Token), encodings);
+                return await ReadBodyAsync(stream, announced, patience);
             }
 
             string status = $"HTTP {(int)response.StatusCode} {response.ReasonPhrase}";
@@ -126,6 +140,24 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
         }
     }
 
+    // A server may encode its answer though it was asked not to; the encodings are named in the order of their applying.
+    private static Stream Decoded(Stream body, ICollection<string> encodings)
+    {
+        foreach (string encoding in encodings.Reverse())
+        {
+            body = encoding.ToLowerInvariant() switch
+            {
+                "identity" => body,
+                "gzip" or "x-gzip" => new GZipStream(body, CompressionMode.Decompress),
+                "deflate" => new ZLibStream(body, CompressionMode.Decompress),
+                "br" => new BrotliStream(body, CompressionMode.Decompress),
+                _ => throw new InvalidDataException($"The answer is encoded as \"{encoding}\", which is not understood."),
+            };
+        }
+
+        return body;
+    }
+
     private HttpRequestMessage BuildRequest(Uri address, OrderedDictionary<string, string> headers)
     {
         var request = new HttpRequestMessage(method, address) { Content = body is null ? null : new ByteArrayContent(body) };
@@ -141,17 +173,33 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
             }
         }
 
+        // Without this header a server may send any encoding it likes.
+        if (!request.Headers.Contains("Accept-Encoding"))
+        {
+            request.Headers.TryAddWithoutValidation("Accept-Encoding", "identity");
+        }
+
         return request;
     }
 
     private async Task<byte[]> ReadBodyAsync(Stream stream, long announced, StallWatch patience)
     {
+        if (MostBytes > 0 && announced > MostBytes)
+        {
+            throw TooLong();
+        }
+
         var kept = new MemoryStream(Receiver is null ? (int)Math.Min(announced, LargestPreallocation) : 0);
         byte[] chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
         long received = 0;
         while (await stream.ReadAsync(chunk, patience.Token) is > 0 and var count)
         {
             patience.Arrived(count);
+            if (MostBytes > 0 && received + count > MostBytes)
+            {
+                throw TooLong();
+            }
+
             if (Receiver is null)
             {
                 kept.Write(chunk, 0, count);
@@ -168,4 +216,6 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
         ArrayPool<byte>.Shared.Return(chunk);
         return kept.Length == kept.Capacity ? kept.GetBuffer() : kept.ToArray();
     }
+
+    private InvalidDataException TooLong() => new($"The answer is longer than {MostBytes} bytes.");
 }

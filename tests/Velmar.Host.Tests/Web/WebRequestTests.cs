@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.IO.Compression;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
@@ -282,26 +284,224 @@ public sealed class WebRequestTests
         Assert.Equal(readable, request.Error is null);
     });
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_receiver_that_fails_with_a_failure_whose_members_throw_ends_the_request_with_an_error(bool inTake, bool inEnd) =>
+        TestHost.Run(host =>
+        {
+            using var server = Serve(context => context.Response.WriteAsync("body"));
+            var receiver = new FailingReceiver(inTake, inEnd);
+            using var request = WebRequest.Get(server.Address);
+            request.Receiver = receiver;
+
+            host.Await(request.Send().Completion);
+
+            Assert.Equal((true, inTake), (request.Error is not null, receiver.Failed));
+        });
+
+    [Theory]
+    [InlineData("gzip")]
+    [InlineData("deflate")]
+    [InlineData("br")]
+    [InlineData("deflate, gzip")]
+    public void An_answer_is_asked_for_unencoded_and_decoded_on_every_path_when_it_comes_encoded_all_the_same(string encoding) =>
+        TestHost.Run(host =>
+        {
+            byte[] content = [.. Enumerable.Range(0, 300_000).Select(i => (byte)(i % 251 * i))];
+            ConcurrentQueue<string> asked = [];
+            using var server = Serve(async context =>
+            {
+                asked.Enqueue(context.Request.Headers.AcceptEncoding.ToString());
+                context.Response.Headers.ContentEncoding = context.Request.Path == "/odd" ? "compress" : encoding;
+                await context.Response.Body.WriteAsync(Encoded(content, encoding));
+            });
+            var collected = new CollectingReceiver();
+            using var held = WebRequest.Get(server.Address);
+            using var posted = WebRequest.Post(server.Address, [1]);
+            using var received = WebRequest.Get(server.Address);
+            received.Receiver = collected;
+            using var odd = WebRequest.Get(server.Address + "/odd");
+
+            host.Await(Task.WhenAll(new[] { held, posted, received, odd }.Select(request => request.Send().Completion)));
+
+            Assert.Equal(content, held.Data);
+            Assert.Equal(content, posted.Data);
+            Assert.Equal(content, collected.Bytes.ToArray());
+            Assert.Equal("The answer is encoded as \"compress\", which is not understood.", odd.Error);
+            Assert.Equal(["identity", "identity", "identity", "identity"], asked);
+        });
+
+    [Theory]
+    [InlineData("announced", 1L << 30, "The answer is longer than 1048576 bytes.")]
+    [InlineData("chunked", 1L << 30, "The answer is longer than 1048576 bytes.")]
+    [InlineData("announced", 1L << 20, null)]
+    [InlineData("chunked", 1L << 20, null)]
+    public void An_answer_longer_than_the_limit_is_refused_before_it_takes_that_memory(string kind, long length, string? error) =>
+        TestHost.Run(host =>
+        {
+            using var server = Serve(async context =>
+            {
+                if (kind == "announced")
+                {
+                    // Only the announced length can refuse it, since no byte of the body comes before that.
+                    context.Response.ContentLength = length;
+                    await context.Response.Body.FlushAsync();
+                    if (length > 1 << 20)
+                    {
+                        await Task.Delay(Timeout.Infinite, context.RequestAborted);
+                    }
+                }
+
+                byte[] part = new byte[64 << 10];
+                for (long sent = 0; sent < length; sent += part.Length)
+                {
+                    await context.Response.Body.WriteAsync(part, context.RequestAborted);
+                }
+            });
+            using var request = WebRequest.Get(server.Address);
+            request.MostBytes = 1 << 20;
+
+            host.Await(request.Send().Completion);
+
+            Assert.Equal((error, error is null ? length : 0), (request.Error, request.Data.LongLength));
+        });
+
     [Fact]
-    public void A_receiver_that_fails_with_a_failure_whose_members_throw_ends_the_request_with_an_error() => TestHost.Run(host =>
+    public void A_body_that_starts_fast_and_then_stops_ends_within_its_window() => TestHost.Run(host =>
     {
-        using var server = Serve(context => context.Response.WriteAsync("body"));
-        var receiver = new FailingReceiver();
+        using var server = Serve(async context =>
+        {
+            context.Response.ContentLength = 10 << 20;
+            await context.Response.Body.WriteAsync(new byte[1 << 20]);
+            await context.Response.Body.FlushAsync();
+            await Task.Delay(Timeout.Infinite, context.RequestAborted);
+        });
         using var request = WebRequest.Get(server.Address);
-        request.Receiver = receiver;
+        request.StallSeconds = 30;
+        request.Send();
 
-        host.Await(request.Send().Completion);
+        // A mebibyte at the slowest rate would be worth 17 minutes.
+        host.WaitUntil(() => request.Progress >= 0.1f);
+        host.StepFor(29);
+        Assert.False(request.IsDone);
+        host.StepFor(2);
+        host.WaitUntil(() => request.IsDone);
 
-        Assert.Equal((true, true), (request.Error is not null, receiver.Failed));
+        Assert.Equal("Slower than 1024 bytes a second for 30 seconds", request.Error);
     });
 
-    private sealed class FailingReceiver : IBodyReceiver
+    [Fact]
+    public void A_slow_start_of_the_answer_leaves_its_body_the_whole_window() => TestHost.Run(host =>
+    {
+        var (asked, begin, rest) = (new TaskCompletionSource(), new TaskCompletionSource(), new TaskCompletionSource());
+        using var server = Serve(async context =>
+        {
+            asked.SetResult();
+            await begin.Task;
+            context.Response.ContentLength = 2;
+            await context.Response.Body.WriteAsync(new byte[1]);
+            await context.Response.Body.FlushAsync();
+            await rest.Task;
+            await context.Response.Body.WriteAsync(new byte[1]);
+        });
+        using var request = WebRequest.Get(server.Address);
+        request.StallSeconds = 30;
+        request.Send();
+
+        host.Await(asked.Task);
+        host.StepFor(25);
+        begin.SetResult();
+        host.WaitUntil(() => request.Progress == 0.5f);
+        host.StepFor(20);
+        rest.SetResult();
+        host.Await(request.Completion);
+
+        Assert.Null(request.Error);
+    });
+
+    [Theory]
+    [InlineData("https", "http", false)]
+    [InlineData("https", "https", true)]
+    [InlineData("http", "https", true)]
+    public void A_redirect_may_not_leave_https(string from, string to, bool followed) => TestHost.RunUnstarted(host =>
+    {
+        var handler = new Redirecting($"{to}://cdn.example/b");
+        host.Options = host.Options with { HttpHandler = handler };
+        host.Start();
+        using var request = WebRequest.Get($"{from}://cdn.example/a").Send();
+
+        host.Await(request.Completion);
+
+        Assert.Equal(followed ? "reached" : "HTTP 302 Found", request.Error ?? request.Text);
+        Assert.Equal(followed ? 2 : 1, handler.Asked.Count);
+    });
+
+    private static byte[] Encoded(byte[] content, string encodings)
+    {
+        foreach (string encoding in encodings.Split(", "))
+        {
+            var output = new MemoryStream();
+            using (Stream encoder = encoding switch
+            {
+                "gzip" => new GZipStream(output, CompressionLevel.Fastest),
+                "deflate" => new ZLibStream(output, CompressionLevel.Fastest),
+                _ => new BrotliStream(output, CompressionLevel.Fastest),
+            })
+            {
+                encoder.Write(content);
+            }
+
+            content = output.ToArray();
+        }
+
+        return content;
+    }
+
+    private sealed class FailingReceiver(bool inTake, bool inEnd) : IBodyReceiver
     {
         public bool Failed { get; private set; }
 
-        public bool Take(ReadOnlyMemory<byte> part) => throw new TreacherousException();
+        public bool Take(ReadOnlyMemory<byte> part) => inTake ? throw new TreacherousException() : true;
 
-        public void End(bool failed) => Failed = failed;
+        public void End(bool failed)
+        {
+            Failed = failed;
+            if (inEnd)
+            {
+                throw new TreacherousException();
+            }
+        }
+    }
+
+    private sealed class CollectingReceiver : IBodyReceiver
+    {
+        public MemoryStream Bytes { get; } = new();
+
+        public bool Take(ReadOnlyMemory<byte> part)
+        {
+            Bytes.Write(part.Span);
+            return true;
+        }
+
+        public void End(bool failed)
+        {
+        }
+    }
+
+    /// <summary>Leads "/a" on to one address, and answers there.</summary>
+    private sealed class Redirecting(string next) : HttpMessageHandler
+    {
+        public ConcurrentQueue<Uri> Asked { get; } = [];
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellation)
+        {
+            Asked.Enqueue(request.RequestUri!);
+            var answer = request.RequestUri!.AbsolutePath == "/a"
+                ? new HttpResponseMessage(HttpStatusCode.Found) { Headers = { Location = new Uri(next) } }
+                : new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("reached") };
+            return Task.FromResult(answer);
+        }
     }
 
     private static LoopbackServer Serve(RequestDelegate handler) => LoopbackServer.Start(app => app.Run(handler));

@@ -130,6 +130,22 @@ public sealed class HttpDelegateTests
         Assert.Equal(0, heard);
     });
 
+    [Fact]
+    public void An_answer_that_announces_more_than_any_frame_fails_before_its_body_is_read() => TestHost.Run(host =>
+    {
+        using var server = Serve(async context =>
+        {
+            context.Response.ContentLength = 1L << 30;
+            await context.Response.Body.FlushAsync();
+            await Task.Delay(Timeout.Infinite, context.RequestAborted);
+        });
+
+        var request = new HttpDelegate { url = server.Address }.SendAsync(new SendMsg { cmd = "huge" });
+
+        string error = Assert.Throws<HttpRequestException>(() => host.Await(request)).Message;
+        Assert.Equal($"The answer is longer than {Limits.MostInflated} bytes.", error);
+    });
+
     [Theory]
     [InlineData(1999, 1000)]
     [InlineData(0, 15_000)]

@@ -129,6 +129,9 @@ public class HttpDelegate : DelegateBase
         string hint = string.IsNullOrEmpty(sendMsg.hint) ? "" : "&_hint=" + sendMsg.hint;
         var request = WebRequest.Post($"{url ?? Ixo.options.url}/{path}?_seq={number}{hint}", body);
         request.TimeoutSeconds = TimeoutSecondsOf(sendMsg);
+
+        // No frame is longer, so a longer answer is refused before it takes memory.
+        request.MostBytes = Limits.MostInflated;
         foreach (var (name, value) in defaultHeaders.Concat(sendMsg.headers ?? []))
         {
             request.SetHeader(name, value);
