@@ -9,9 +9,6 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
     private const int ChunkSize = 64 * 1024;
     private const int MostRedirects = 20;
 
-    // The announced length is the server's word: beyond this, memory is taken only for bytes that really arrive.
-    private const int LargestPreallocation = 4 * 1024 * 1024;
-
     private volatile float _progress;
 
     public string Url => url;
@@ -189,32 +186,38 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
             throw TooLong();
         }
 
-        var kept = new MemoryStream(Receiver is null ? (int)Math.Min(announced, LargestPreallocation) : 0);
+        var kept = Receiver is null ? new ArrivingBody(announced) : null;
         byte[] chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
-        long received = 0;
-        while (await stream.ReadAsync(chunk, patience.Token) is > 0 and var count)
+        try
         {
-            patience.Arrived(count);
-            if (MostBytes > 0 && received + count > MostBytes)
+            long received = 0;
+            while (await stream.ReadAsync(chunk, patience.Token) is > 0 and var count)
             {
-                throw TooLong();
-            }
+                patience.Arrived(count);
+                if (MostBytes > 0 && received + count > MostBytes)
+                {
+                    throw TooLong();
+                }
 
-            if (Receiver is null)
-            {
-                kept.Write(chunk, 0, count);
-            }
-            else if (!Receiver.Take(chunk.AsMemory(0, count)))
-            {
-                break;
-            }
+                if (kept is not null)
+                {
+                    kept.Write(chunk.AsSpan(0, count));
+                }
+                else if (!Receiver!.Take(chunk.AsMemory(0, count)))
+                {
+                    break;
+                }
 
-            received += count;
-            _progress = announced > 0 ? Math.Min(1, (float)received / announced) : 0;
+                received += count;
+                _progress = announced > 0 ? Math.Min(1, (float)received / announced) : 0;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
         }
 
-        ArrayPool<byte>.Shared.Return(chunk);
-        return kept.Length == kept.Capacity ? kept.GetBuffer() : kept.ToArray();
+        return kept?.ToArray() ?? [];
     }
 
     private InvalidDataException TooLong() => new($"The answer is longer than {MostBytes} bytes.");
