@@ -2,7 +2,8 @@ namespace Velmar.Host;
 
 /// <summary>
 /// Takes an answer's body as it arrives, so that no more than a part of it is ever in memory. It is called off the main
-/// thread, before the request is done. A failure in <see cref="Take"/>, whatever it does, ends the transfer with an error.
+/// thread, before the request is done. A failure in <see cref="Take"/> or <see cref="End"/>, whatever it does, ends the
+/// transfer with an error.
 /// </summary>
 public interface IBodyReceiver
 {
