@@ -75,7 +75,10 @@ public static class Log
         }
     }
 
-    /// <summary>Takes secrets out of every text and trace before it is written or raised. It runs on the writing thread.</summary>
+    /// <summary>
+    /// Takes secrets out of every text and trace before it is written or raised. It runs on the writing thread. When it
+    /// fails or gives null, the line is written as a fixed one that holds none of its text.
+    /// </summary>
     public static Func<string, string>? Mask { get; set; }
 
     public static void Info(string? text) => Write(LogKind.Info, text ?? "", "");
@@ -155,11 +158,7 @@ public static class Log
 
     private static void Write(LogKind kind, string text, string trace)
     {
-        if (Mask is { } mask)
-        {
-            (text, trace) = (mask(text), mask(trace));
-        }
-
+        (text, trace) = Masked(text, trace);
         var options = Engine.Options;
         string time = options.Clock.GetLocalNow().ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
         string entry = trace.Length == 0 ? text : $"{text}\n{trace}";
@@ -178,6 +177,21 @@ public static class Log
         if (!Engine.IsRunning)
         {
             Tell();
+        }
+    }
+
+    // A mask may be the game's. Its failure costs the line, which gives way to a fixed one: the failure is not logged,
+    // since its text may hold the line's and would go through the same mask.
+    private static (string Text, string Trace) Masked(string text, string trace)
+    {
+        try
+        {
+            return Mask is not { } mask ? (text, trace)
+                : (mask(text) ?? throw new NullReferenceException(), mask(trace) ?? throw new NullReferenceException());
+        }
+        catch (Exception failure)
+        {
+            return ($"A line was left out of the log: its mask failed with {failure.GetType().Name}.", "");
         }
     }
 
