@@ -45,7 +45,7 @@ public sealed class SecretTests
             ("""{"url":"https://p.example/r?sign=b+2\u0026token=a\u002B1"}""", """{"url":"https://p.example/r?sign=***\u0026token=***"}"""),
             ("https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3Da1%26sign%3Db2&sign=c3",
                 "https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3D***%26sign%3D***&sign=***"),
-            ("""?signature=a&design=b "token_type":"c" sign=d""", """?signature=a&design=b "token_type":"c" sign=d"""),
+            ("""?signature=a&design=b "token_type":"c" sign=d""", """?signature=a&design=b "token_type":"c" sign=***"""),
             ("""{"token":{"id":1,"k":"a,b"},"sign":["x","]"],"n":2}""", """{"token":***,"sign":***,"n":2}"""),
             ("""{"q":"{\"sign\":{\"k\":\"}\"},\"n\":1}"}""", """{"q":"{\"sign\":***,\"n\":1}"}"""),
             ("""{"e":"{\"sign\":12","n":"keep"} "token": 7""" + "\n   at A.B(Int32 a, Int32 b)",
@@ -59,6 +59,53 @@ public sealed class SecretTests
             Console.Log(row.Line);
             Assert.Equal("[VSDK]: " + row.Masked, host.Log.Lines[^1]);
         });
+    });
+
+    [Fact]
+    public void Each_form_of_a_secret_in_a_line_is_masked_and_the_line_beside_it_without_one_is_not() => TestHost.Run(host =>
+    {
+        const string Parameter = "%7B%22roleToken%22%3A%22TOK%2B1%22%2C%22sessId%22%3A1%2C%22connId%22%3A2%2C%22isRestore%22%3A0%7D";
+        (string Line, string Masked, string Unchanged)[] table =
+        [
+            ($"wss://g.example/agent?p={Parameter}&e=x",
+                $"wss://g.example/agent?p={Parameter.Replace("TOK%2B1", "***")}&e=x",
+                $"wss://g.example/agent?p={Parameter.Replace("roleToken", "roleName")}&e=x"),
+            ("logged in: Session { encryptTrellUser = TOK, sign = SIG, timestamp = 5 }",
+                "logged in: Session { encryptTrellUser = ***, sign = ***, timestamp = 5 }",
+                "logged in: Session { user = u-1, design = d, timestamp = 5 }"),
+            ("{ token = TOK, sign = SIG }", "{ token = ***, sign = *** }", "{ tokens = 2, signal = 3 }"),
+            ("refused: token=TOK sign: SIG", "refused: token=*** sign: ***", "refused: tokens=2 signal: 3"),
+            ("Ixo-Token: TOK", "Ixo-Token: ***", "Ixo-Version: 2.0"),
+            ("Authorization: Bearer TOK", "Authorization: Bearer ***", "Authorized: yes"),
+            ("Cookie: token=TOK; sign=SIG", "Cookie: ***", "Cookies: 2; theme=dark"),
+            ("https://cdn.example/r?v=2;token=TOK;sign=SIG", "https://cdn.example/r?v=2;token=***;sign=***", "https://cdn.example/r?v=2;n=1"),
+            ("https://cdn.example/dl/token=TOK/sign=SIG/a.zip", "https://cdn.example/dl/token=***/sign=***/a.zip",
+                "https://cdn.example/dl/token/sign/a.zip"),
+            ("https://uploader:PASS@up.example/logs", "https://uploader:***@up.example/logs", "https://up.example/@uploader:me"),
+            ("{'token':'TOK','n':1}", "{'token':'***','n':1}", "{'tokens':'TOK','n':1}"),
+            ("""{"access_token":"TOK","token_type":"bearer"}""", """{"access_token":"***","token_type":"bearer"}""",
+                """{"token_type":"bearer","expires_in":60}"""),
+            ("X-Sign: SIG", "X-Sign: ***", "X-Signal: 1"),
+            ("retry with Bearer eyJhbGciOi.J9-x_y", "retry with Bearer ***", "retry with the bearer"),
+            ("retry with Basic dXBsb2FkZXI6UEFTUw==", "retry with Basic ***", "retry with Basic settings"),
+        ];
+        string[] expected = [.. table.SelectMany(row => new[] { row.Masked, row.Unchanged })];
+
+        foreach (var (line, _, unchanged) in table)
+        {
+            Log.Info(line);
+            Log.Info(unchanged);
+        }
+
+        Assert.Equal(expected, host.Log.Lines[^expected.Length..]);
+        host.Log.Clear();
+        foreach (var (line, _, unchanged) in table)
+        {
+            Log.Exception(new InvalidOperationException(line));
+            Log.Exception(new InvalidOperationException(unchanged));
+        }
+
+        Assert.Equal(expected.Select(line => "InvalidOperationException: " + line), host.Log.Exceptions);
     });
 
     [Fact]

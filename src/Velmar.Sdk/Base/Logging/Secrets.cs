@@ -6,12 +6,10 @@ using Velmar.Host;
 
 namespace Velmar;
 
-/// <summary>Hides the values of secret keys, in JSON members and in the queries of addresses (<see cref="SecretScan"/>).</summary>
+/// <summary>Hides the values of secrets (<see cref="SecretNames"/>) in every form that a line gives them (<see cref="SecretScan"/>).</summary>
 internal static class Secrets
 {
     private const string Placeholder = "***";
-
-    private static readonly string[] Keys = ["encryptTrellUser", "sign", "token", "wxAdSecretKey"];
 
     /// <summary>Masks the whole log, not only the SDK's lines: a refusal travels in a failure that anyone may log.</summary>
     [ModuleInitializer]
@@ -25,15 +23,21 @@ internal static class Secrets
     /// <summary>The line with every secret replaced. A null or empty value stays: it shows only that nothing was set.</summary>
     public static string Mask(string line)
     {
-        StringBuilder? masked = null;
-        int copied = 0;
-        while (SecretScan.Next(line, copied, Keys) is (var start, var end))
+        var secrets = SecretScan.Find(line);
+        if (secrets.Count == 0)
         {
-            (masked ??= new StringBuilder(line.Length)).Append(line, copied, start - copied).Append(Placeholder);
+            return line;
+        }
+
+        var masked = new StringBuilder(line.Length);
+        int copied = 0;
+        foreach (var (start, end) in secrets)
+        {
+            masked.Append(line, copied, start - copied).Append(Placeholder);
             copied = end;
         }
 
-        return masked?.Append(line.AsSpan(copied)).ToString() ?? line;
+        return masked.Append(line.AsSpan(copied)).ToString();
     }
 
     /// <summary>A copy of the value with its secrets masked, for where the JSON must stay well-formed.</summary>
@@ -52,7 +56,7 @@ internal static class Secrets
         var members = new Dictionary<string, object?>();
         foreach (var member in owner.EnumerateObject())
         {
-            bool secret = Keys.Contains(member.Name, StringComparer.OrdinalIgnoreCase) && member.Value.ToString() != "";
+            bool secret = SecretNames.Contains(member.Name) && member.Value.ToString() != "";
             members[member.Name] = secret ? Placeholder : Mask(member.Value);
         }
 
