@@ -24,6 +24,11 @@ internal sealed class Masking : IMeasurement
             ("quotes escaped ever deeper", Repeat("""\u0022sign\u0022:\\\u0022""")),
             ("keys without values", Repeat("\"token\":")),
             ("query separators", Repeat("&token=&sign&")),
+            ("percent-escaped keys without values", Repeat("%22token%22%3A")),
+            ("names before colons and spaced equals signs", Repeat("X-Sign: ,roleToken = ;")),
+            ("schemes without credentials", Repeat("Basic Bearer ")),
+            ("single quotes", Repeat("'")),
+            ("addresses without hosts", Repeat("https://a")),
         ];
 
         // The SDK masks the whole log from the moment that it is loaded.
