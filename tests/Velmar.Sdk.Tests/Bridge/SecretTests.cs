@@ -70,10 +70,9 @@ public sealed class SecretTests
             ($"wss://g.example/agent?p={Parameter}&e=x",
                 $"wss://g.example/agent?p={Parameter.Replace("TOK%2B1", "***")}&e=x",
                 $"wss://g.example/agent?p={Parameter.Replace("roleToken", "roleName")}&e=x"),
-            ("logged in: Session { encryptTrellUser = TOK, sign = SIG, timestamp = 5 }",
-                "logged in: Session { encryptTrellUser = ***, sign = ***, timestamp = 5 }",
+            ($"logged in: {new Session("TOK", "SIG", 5)}", "logged in: Session { encryptTrellUser = ***, sign = ***, timestamp = 5 }",
                 "logged in: Session { user = u-1, design = d, timestamp = 5 }"),
-            ("{ token = TOK, sign = SIG }", "{ token = ***, sign = *** }", "{ tokens = 2, signal = 3 }"),
+            (new { token = "TOK", sign = "SIG" }.ToString()!, "{ token = ***, sign = *** }", new { tokens = 2, signal = 3 }.ToString()!),
             ("refused: token=TOK sign: SIG", "refused: token=*** sign: ***", "refused: tokens=2 signal: 3"),
             ("Ixo-Token: TOK", "Ixo-Token: ***", "Ixo-Version: 2.0"),
             ("Authorization: Bearer TOK", "Authorization: Bearer ***", "Authorized: yes"),
@@ -140,4 +139,6 @@ public sealed class SecretTests
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 20 * line.Length * sizeof(char));
         Assert.Equal("[VSDK]: " + line.Replace("hush", "***"), host.Log.Lines[^1]);
     });
+
+    private sealed record Session(string encryptTrellUser, string sign, long timestamp);
 }

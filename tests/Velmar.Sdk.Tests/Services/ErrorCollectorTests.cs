@@ -108,6 +108,21 @@ public sealed class ErrorCollectorTests
     });
 
     [Fact]
+    public void A_failure_whose_cause_names_its_credentials_reaches_the_log_and_the_report_without_them() => TestHost.RunUnstarted(host =>
+    {
+        var output = new StringWriter();
+        host.Options = host.Options with { LogOutput = output };
+        using var collector = new Collector(host);
+        var cause = new InvalidOperationException("token=hush-1 sign: hush-2");
+        Log.Exception(new TypeInitializationException("Game.Session", cause));
+
+        string[] stack = [.. Assert.Single(collector.NextEntries())["ext"]!["stack"]!.AsArray().GetValues<string>()];
+
+        Assert.Contains("Caused by System.InvalidOperationException: token=*** sign: ***", stack);
+        Assert.DoesNotContain("hush", string.Concat(stack) + output);
+    });
+
+    [Fact]
     public void A_notice_is_posted_and_sent_as_an_event_with_the_users_properties() => TestHost.RunUnstarted(host =>
     {
         using var collector = new Collector(host);
