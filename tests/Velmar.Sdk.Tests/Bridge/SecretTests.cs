@@ -73,7 +73,7 @@ public sealed class SecretTests
             ($"logged in: {new Session("TOK", "SIG", 5)}", "logged in: Session { encryptTrellUser = ***, sign = ***, timestamp = 5 }",
                 "logged in: Session { user = u-1, design = d, timestamp = 5 }"),
             (new { token = "TOK", sign = "SIG" }.ToString()!, "{ token = ***, sign = *** }", new { tokens = 2, signal = 3 }.ToString()!),
-            ("refused: token=TOK sign: SIG", "refused: token=*** sign: ***", "refused: tokens=2 signal: 3"),
+            ("refused: token=TOK sign: SIG", "refused: token=*** sign: ***", "refused: tokens=2 PublicKeyToken=7cec85d7bea7798e signal: 3"),
             ("Ixo-Token: TOK", "Ixo-Token: ***", "Ixo-Version: 2.0"),
             ("Authorization: Bearer TOK", "Authorization: Bearer ***", "Authorized: yes"),
             ("Cookie: token=TOK; sign=SIG", "Cookie: ***", "Cookies: 2; theme=dark"),

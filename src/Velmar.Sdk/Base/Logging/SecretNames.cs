@@ -2,9 +2,9 @@ namespace Velmar;
 
 /// <summary>
 /// The names whose values are secrets: the SDK's credentials, the socket's role token, and the names that carry secrets
-/// everywhere. A name is secret when it is one of them or ends in one as a word of its own, whatever its letter case
-/// and its '-' and '_': "Ixo-Token", "ACCESS-TOKEN", "X-Sign", "clientSecret" and "Set-Cookie" are, "design", "tokens"
-/// and "token_type" are not.
+/// everywhere. A name is secret when it is one of them or ends in one after a '-', '_' or other mark, whatever its
+/// letter case and its marks: "Ixo-Token", "ACCESS-TOKEN", "accessToken", "X-Sign", "client_secret" and "Set-Cookie"
+/// are, "design", "tokens", "token_type" and "PublicKeyToken" are not.
 /// </summary>
 internal static class SecretNames
 {
@@ -62,10 +62,6 @@ internal static class SecretNames
         return true;
     }
 
-    // At the start, after a mark, or where the case changes as in "roleToken" and "XMLToken".
-    private static bool StartsWord(ReadOnlySpan<char> name, int i) =>
-        i == 0
-        || !char.IsLetterOrDigit(name[i - 1])
-        || (char.IsUpper(name[i]) && !char.IsUpper(name[i - 1]))
-        || (char.IsUpper(name[i]) && i + 1 < name.Length && char.IsLower(name[i + 1]));
+    // At the start or after a mark, not where the case changes: "PublicKeyToken" of a type's name is no secret.
+    private static bool StartsWord(ReadOnlySpan<char> name, int i) => i == 0 || !char.IsLetterOrDigit(name[i - 1]);
 }
