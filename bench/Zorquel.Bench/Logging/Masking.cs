@@ -25,6 +25,7 @@ internal sealed class Masking : IMeasurement
             ("keys without values", Repeat("\"token\":")),
             ("query separators", Repeat("&token=&sign&")),
             ("percent-escaped keys without values", Repeat("%22token%22%3A")),
+            ("keys escaped three times", Repeat("%252522token%252522%25253A")),
             ("names before colons and spaced equals signs", Repeat("X-Sign: ,roleToken = ;")),
             ("schemes without credentials", Repeat("Basic Bearer ")),
             ("single quotes", Repeat("'")),

@@ -45,6 +45,8 @@ public sealed class SecretTests
             ("""{"url":"https://p.example/r?sign=b+2\u0026token=a\u002B1"}""", """{"url":"https://p.example/r?sign=***\u0026token=***"}"""),
             ("https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3Da1%26sign%3Db2&sign=c3",
                 "https://a.example/?next=https%3A%2F%2Fb.example%2Fr%3Ftoken%3D***%26sign%3D***&sign=***"),
+            ("https://a.example/?next=wss%3A%2F%2Fg.example%2Fagent%3Fp%3D%257B%2522roleToken%2522%253A%2522a%252B1%2522%257D",
+                "https://a.example/?next=wss%3A%2F%2Fg.example%2Fagent%3Fp%3D%257B%2522roleToken%2522%253A%2522***%2522%257D"),
             ("""?signature=a&design=b "token_type":"c" sign=d""", """?signature=a&design=b "token_type":"c" sign=***"""),
             ("""{"token":{"id":1,"k":"a,b"},"sign":["x","]"],"n":2}""", """{"token":***,"sign":***,"n":2}"""),
             ("""{"q":"{\"sign\":{\"k\":\"}\"},\"n\":1}"}""", """{"q":"{\"sign\":***,\"n\":1}"}"""),

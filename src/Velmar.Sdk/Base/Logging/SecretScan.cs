@@ -16,10 +16,12 @@ namespace Velmar;
 /// <item>as the user information of an address, its password or, without one, its user;</item>
 /// <item>as the credentials of <c>Bearer</c> and <c>Basic</c>, whose scheme stays readable.</item>
 /// </list>
-/// Each form is found in percent-escaped text as well. The cost grows with the text's length.
+/// Each form is found in percent-escaped text as well, escaped up to three times. The cost grows with the text's length.
 /// </summary>
 internal static class SecretScan
 {
+    private const int MostEscapes = 3;
+
     private static readonly SearchValues<char> Starts = SearchValues.Create("\"'\\=: ");
     private static readonly SearchValues<char> BareValueEnds = SearchValues.Create(",}]\"\\\r\n");
     private static readonly SearchValues<char> ParameterEnds = SearchValues.Create("&;#\"'<> \t\r\n");
@@ -36,15 +38,21 @@ internal static class SecretScan
     {
         List<(int Start, int End)> found = [];
         Scan(line, found);
-        if (PercentDecoded(line) is not var (decoded, origins))
+
+        // Every reading counts: an escape that stands for a quote may also be a value's own text. An address escaped in
+        // the query of another is escaped twice.
+        string text = line;
+        int[]? origins = null;
+        for (int level = 0; level < MostEscapes && PercentDecoded(text) is var (decoded, from); level++)
         {
-            return found;
+            origins = origins is null ? from : [.. from.Select(position => origins[position])];
+            List<(int Start, int End)> escaped = [];
+            Scan(decoded, escaped);
+            found = Merge(found, [.. escaped.Select(range => (origins[range.Start], origins[range.End]))]);
+            text = decoded;
         }
 
-        // Both readings count: an escape that stands for a quote may also be a value's own text.
-        List<(int Start, int End)> escaped = [];
-        Scan(decoded, escaped);
-        return Merge(found, [.. escaped.Select(range => (origins[range.Start], origins[range.End]))]);
+        return found;
     }
 
     private static void Scan(string line, List<(int Start, int End)> found)
