@@ -11,22 +11,38 @@ public static class FailureText
     // A loop that wraps its last failure makes chains thousands deep, and the far end of one tells nothing new.
     private const int MostCauses = 16;
 
-    /// <summary>The failure's message, never null.</summary>
-    public static string Message(Exception failure) => Read(failure, static failure => failure.Message, "message");
+    // An aggregate's message holds the messages of its causes, each time it holds one: an aggregate that holds the same
+    // failure twice, nested twenty deep, would hold a million of them.
+    private const int MostMessages = 10_000;
+
+    /// <summary>
+    /// The failure's message, never null. That of an aggregate made of more than 10,000 messages of its causes is left out.
+    /// </summary>
+    public static string Message(Exception failure) => failure is AggregateException aggregate && !HoldsFewMessages(aggregate)
+        ? $"(message left out: it holds more than {MostMessages} messages)"
+        : Read(failure, static failure => failure.Message, "message");
 
     /// <summary>
     /// The failure's stack trace, followed by each of its causes, nearest first, with its kind, message and trace: the
     /// cause, and its cause in turn, or each of them for an <see cref="AggregateException"/>, whose message fails with
-    /// any one of them. After the first 16 causes, one line says how many more were left out.
+    /// any one of them. Each failure is told once, however often aggregates hold it. After the first 16 causes, one line says
+    /// how many more were left out.
     /// </summary>
     public static string Trace(Exception failure)
     {
         var text = new StringBuilder(StackTrace(failure));
         var causes = new Stack<Exception>();
+        var told = new HashSet<Exception>(ReferenceEqualityComparer.Instance) { failure };
         PushCausesOf(failure, causes);
         int written = 0, left = 0;
         while (causes.TryPop(out var cause))
         {
+            // Walked once each, or the same failure held twice at each of many levels would be walked exponentially often.
+            if (!told.Add(cause))
+            {
+                continue;
+            }
+
             if (written++ < MostCauses)
             {
                 text.Append("\nCaused by ").Append(Head(cause)).Append(Separated(StackTrace(cause)));
@@ -50,6 +66,30 @@ public static class FailureText
     private static string StackTrace(Exception failure) => Read(failure, static failure => failure.StackTrace, "stack trace");
 
     private static string Separated(string text) => text.Length == 0 ? "" : "\n" + text;
+
+    private static bool HoldsFewMessages(AggregateException aggregate)
+    {
+        var inside = new Stack<AggregateException>([aggregate]);
+        int messages = 0;
+        while (inside.TryPop(out var next))
+        {
+            messages += next.InnerExceptions.Count;
+            if (messages > MostMessages)
+            {
+                return false;
+            }
+
+            foreach (var cause in next.InnerExceptions)
+            {
+                if (cause is AggregateException nested)
+                {
+                    inside.Push(nested);
+                }
+            }
+        }
+
+        return true;
+    }
 
     // In reverse, so that they come off the stack in their own order.
     private static void PushCausesOf(Exception failure, Stack<Exception> causes)
