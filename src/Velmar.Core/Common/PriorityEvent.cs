@@ -1,11 +1,14 @@
-using Velmar.Collection;
+using Velmar.Host;
 
 namespace Velmar.Common;
 
-/// <summary>Actions that run by descending priority, and within one priority in the order in which they were added.</summary>
+/// <summary>
+/// Actions that run by descending priority, and within one priority in the order in which they were added. It is the
+/// main thread's.
+/// </summary>
 public sealed class PriorityEvent
 {
-    private CachedList<Item>? handles;
+    private CallList<Item>? handles;
     private bool dirty = true;
 
     public void Add(Action action) => Add(action, 0);
@@ -13,7 +16,8 @@ public sealed class PriorityEvent
     public void Add(Action action, int priority)
     {
         ArgumentNullException.ThrowIfNull(action);
-        (handles ??= []).Add(new Item(action, priority));
+        MainThread.Require("Updater's lists");
+        (handles ??= new(removalWaits: true)).Add(new Item(action, priority));
         dirty = true;
     }
 
@@ -26,11 +30,15 @@ public sealed class PriorityEvent
     /// </summary>
     public void Remove(Action action, int priority) => RemoveFirst(action, priority);
 
-    public void Clear() => handles?.Clear();
+    public void Clear()
+    {
+        MainThread.Require("Updater's lists");
+        handles?.Clear();
+    }
 
     /// <summary>
     /// Calls the actions that are in the list now: adding and removing take effect at the next raise. An action's failure
-    /// ends the raise and reaches the caller. A raise of an unchanged list neither sorts nor allocates.
+    /// is logged, and the others still run. A raise of an unchanged list neither sorts nor allocates.
     /// </summary>
     public void Invoke()
     {
@@ -39,30 +47,26 @@ public sealed class PriorityEvent
             return;
         }
 
-        if (dirty)
+        // Not while it is raised already: the raise under way walks the present order.
+        if (dirty && !handles.IsWalked)
         {
             handles.Sort(static (a, b) => b.priority.CompareTo(a.priority));
             dirty = false;
         }
 
-        foreach (var item in handles.ToArray())
-        {
-            item.action();
-        }
+        handles.Walk(static item => item.action());
     }
 
     private void RemoveFirst(Action action, int? priority)
     {
         ArgumentNullException.ThrowIfNull(action);
-        for (int i = 0; i < handles?.Count; i++)
+        MainThread.Require("Updater's lists");
+        handles?.Entries.FirstOrDefault(entry => Matches(entry.Item))?.Remove();
+
+        bool Matches(Item item)
         {
-            var item = handles[i];
             bool sameIdentity = ReferenceEquals(item.action.Target, action.Target) && item.action.Method == action.Method;
-            if (item.action == action || (sameIdentity && (priority is null || priority == item.priority)))
-            {
-                handles.RemoveAt(i);
-                return;
-            }
+            return item.action == action || (sameIdentity && (priority is null || priority == item.priority));
         }
     }
 

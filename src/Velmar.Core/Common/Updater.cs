@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Velmar.Host;
 
 namespace Velmar.Common;
@@ -17,7 +16,7 @@ public sealed class Updater
     public readonly PriorityEvent OnPreFixedUpdate = new();
     public readonly PriorityEvent OnPostFixedUpdate = new();
 
-    private readonly ConcurrentQueue<Action> actions = new();
+    private readonly CallList<Action> actions = new(shared: true);
 
     /// <summary>The one hub, made at the first use and never again.</summary>
     public static Updater Instance => instance ?? Create();
@@ -29,7 +28,7 @@ public sealed class Updater
     public void RunInMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        actions.Enqueue(action);
+        actions.Add(action);
     }
 
     public void PreUpdate() => OnPreUpdate.Invoke();
@@ -40,17 +39,13 @@ public sealed class Updater
 
     /// <summary>
     /// Raises <see cref="OnPostUpdate"/>, then runs the actions that were queued before the drain began. Those queued
-    /// meanwhile, by the drained actions or by other threads, run in the next frame. A failure leaves the rest queued.
+    /// meanwhile, by the drained actions or by other threads, run in the next frame, so that an action which queues
+    /// itself again, to poll, lets the frame end. A failure is logged, and the others still run.
     /// </summary>
     public void PostUpdate()
     {
         OnPostUpdate.Invoke();
-
-        // Counted first: an action that queues itself again, to poll, would otherwise keep the frame from ever ending.
-        for (int count = actions.Count; count > 0 && actions.TryDequeue(out var action); count--)
-        {
-            action();
-        }
+        actions.Drain(static action => action());
     }
 
     public void PreDestroy()

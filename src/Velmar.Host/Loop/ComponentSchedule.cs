@@ -3,65 +3,40 @@ namespace Velmar.Host;
 /// <summary>Calls the components: by execution order, and within one order by the time of their first frame.</summary>
 internal static class ComponentSchedule
 {
-    private static readonly List<Component> New = [];
-    private static readonly List<Component> Started = [];
+    private static readonly CallList<Component> New = new();
+    private static readonly CallList<Component> Started = new();
 
-    public static void Add(Component component) => New.Add(component);
+    public static CallList<Component>.Entry Add(Component component) => New.Add(component);
 
-    public static void ForgetDestroyed()
+    public static void RunFixedStep() => Started.Walk(static component =>
     {
-        New.RemoveAll(static component => !component.IsAlive);
-        Started.RemoveAll(static component => !component.IsAlive);
-    }
-
-    public static void RunFixedStep() => CallStarted(static component => component.RunFixedStep());
+        if (component.IsRunning)
+        {
+            component.RunFixedStep();
+        }
+    });
 
     public static void RunFrame()
     {
         StartNew();
-        CallStarted(static component => component.RunFrame());
-    }
-
-    // A first frame may add components: the list grows under the walk, and they start in this frame too.
-    private static void StartNew()
-    {
-        int waiting = 0;
-        for (int i = 0; i < New.Count; i++)
+        Started.Walk(static component =>
         {
-            var component = New[i];
-            if (component.IsRunning && !component.IsDoomed)
+            if (component.IsRunning)
             {
-                Started.Insert(PlaceFor(component.ExecutionOrder), component);
-                Guarded.Run(static component => component.RunFirstFrame(), component);
+                component.RunFrame();
             }
-            else
-            {
-                New[waiting++] = component;
-            }
-        }
-
-        New.RemoveRange(waiting, New.Count - waiting);
+        });
     }
 
-    private static int PlaceFor(int order)
+    // Those that a first frame makes start in the next frame, so that a component which makes its like lets a frame end.
+    private static void StartNew() => New.Walk(static (component, entry) =>
     {
-        int place = Started.Count;
-        while (place > 0 && Started[place - 1].ExecutionOrder > order)
+        if (component.IsRunning && !component.IsDoomed)
         {
-            place--;
+            entry.Remove();
+            int order = component.ExecutionOrder;
+            component.Schedule = Started.Add(component, started => started.ExecutionOrder > order);
+            component.RunFirstFrame();
         }
-
-        return place;
-    }
-
-    private static void CallStarted(Action<Component> call)
-    {
-        for (int i = 0; i < Started.Count; i++)
-        {
-            if (Started[i].IsRunning)
-            {
-                Guarded.Run(call, Started[i]);
-            }
-        }
-    }
+    });
 }

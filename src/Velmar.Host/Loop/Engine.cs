@@ -35,12 +35,13 @@ public static class Engine
         MainThread.Claim();
         FrameTime.Begin(options.Clock);
 
-        foreach (var start in Modules.All.SelectMany(module => module.GetCustomAttributes<EngineStartAttribute>()).ToList())
+        Phase(static () =>
         {
-            Guarded.Run(start.Invoke);
-        }
-
-        Log.Tell();
+            foreach (var start in Modules.All.SelectMany(module => module.GetCustomAttributes<EngineStartAttribute>()).ToList())
+            {
+                Guarded.Run(start.Invoke);
+            }
+        });
     }
 
     /// <summary>Runs one frame. A failure in a callback or a routine is logged, and the frame goes on.</summary>
@@ -121,8 +122,7 @@ public static class Engine
         finally
         {
             // The caller is the loop no longer: what was written since the last frame's end is heard now.
-            Log.Tell();
-            SynchronizationContext.SetSynchronizationContext(callersContext);
+            Phase(() => SynchronizationContext.SetSynchronizationContext(callersContext));
         }
     }
 
@@ -130,44 +130,51 @@ public static class Engine
     {
         FrameTime.Advance();
 
-        int posted = MainThread.PostedCount;
+        long posted = MainThread.PostedMark;
         Options.Window?.ReadInput();
-        MainThread.RunPosted(posted);
-        Log.Tell();
+        Phase(MainThread.RunPosted, posted);
 
         while (FrameTime.TakeFixedStep())
         {
-            ComponentSchedule.RunFixedStep();
-            Log.Tell();
+            Phase(ComponentSchedule.RunFixedStep);
         }
 
-        ComponentSchedule.RunFrame();
-        Log.Tell();
-        Tweens.RunFrame();
-        RoutineSchedule.RunFrame();
-        Log.Tell();
-        Scene.RemoveDestroyed();
-        Log.Tell();
+        Phase(ComponentSchedule.RunFrame);
+        Phase(static () =>
+        {
+            Tweens.RunFrame();
+            RoutineSchedule.RunFrame();
+        });
+        Phase(Scene.RemoveDestroyed);
         Options.Window?.Draw();
+    }
+
+    private static void Phase(Action run) => Phase(static run => run(), run);
+
+    // The log's listeners are told at the end of each phase, where the code that wrote is back in the loop.
+    private static void Phase<T>(Action<T> run, T argument)
+    {
+        try
+        {
+            run(argument);
+        }
+        finally
+        {
+            Log.Tell();
+        }
     }
 
     private static void ShutDown()
     {
-        Scene.RemoveEverything();
-
         // What the listeners make on hearing the destruction goes too. One that makes something for every line that it
         // hears would keep this going, so the lines of the last round are heard only by a later write.
-        for (int round = 0; round < Lineage.LastGeneration; round++)
+        Phase(Scene.RemoveEverything);
+        for (int round = 1; round < Lineage.LastGeneration && Scene.Roots.Count > 0; round++)
         {
-            Log.Tell();
-            if (Scene.Roots.Count == 0)
-            {
-                break;
-            }
-
-            Scene.RemoveEverything();
+            Phase(Scene.RemoveEverything);
         }
 
+        Scene.RemoveEverything();
         IsRunning = false;
     }
 }

@@ -5,15 +5,5 @@ internal static class Guarded
 {
     public static void Run(Action action) => Run(static run => run(), action);
 
-    public static void Run<T>(Action<T> action, T argument)
-    {
-        try
-        {
-            action(argument);
-        }
-        catch (Exception failure)
-        {
-            Log.Exception(failure);
-        }
-    }
+    public static void Run<T>(Action<T> action, T argument) => CallList<T>.Run(action, argument);
 }

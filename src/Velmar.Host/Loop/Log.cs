@@ -31,14 +31,14 @@ public delegate void LogCallback(string text, string trace, LogKind kind);
 /// </remarks>
 public static class Log
 {
-    // Guards the output, the entries not yet heard and the listeners, so that the listeners hear the console's order.
+    // Guards the output and the entries not yet heard, so that the listeners hear the console's order.
     private static readonly Lock OutputLock = new();
-    private static readonly Queue<Entry> Unheard = new();
-    private static Listener[] _listeners = [];
-    private static long _written;
 
-    [ThreadStatic]
-    private static bool _telling;
+    // Held by the one thread that tells: two that write at once must not tell at once, nor out of order.
+    private static readonly Lock TellerLock = new();
+    private static readonly Queue<Entry> Unheard = new();
+    private static readonly CallList<Listener> Listeners = new(shared: true);
+    private static long _written;
 
     // Set while a listener's failure is written: heard, it could fail the same listener again, at every telling for ever.
     [ThreadStatic]
@@ -56,7 +56,7 @@ public static class Log
             {
                 lock (OutputLock)
                 {
-                    _listeners = [.. _listeners, new Listener(value, _written)];
+                    Listeners.Add(new Listener(value, _written));
                 }
             }
         }
@@ -65,12 +65,7 @@ public static class Log
         {
             lock (OutputLock)
             {
-                int last = Array.FindLastIndex(_listeners, listener => listener.Handler == value);
-                if (last >= 0)
-                {
-                    _listeners[last].Gone = true;
-                    _listeners = [.. _listeners[..last], .. _listeners[(last + 1)..]];
-                }
+                Listeners.Entries.LastOrDefault(entry => entry.Item.Handler == value)?.Remove();
             }
         }
     }
@@ -92,16 +87,18 @@ public static class Log
     public static void Exception(Exception failure) =>
         Write(LogKind.Exception, $"{failure.GetType().Name}: {FailureText.Message(failure)}", FailureText.Trace(failure));
 
-    /// <summary>Tells the listeners the entries written so far. It does nothing in a listener, or off the running engine's thread.</summary>
+    /// <summary>
+    /// Tells the listeners the entries written so far. It does nothing in a listener, or off the running engine's thread;
+    /// elsewhere it waits while another thread tells.
+    /// </summary>
     internal static void Tell()
     {
-        if (_telling || (Engine.IsRunning && !MainThread.IsCurrent))
+        if (TellerLock.IsHeldByCurrentThread || (Engine.IsRunning && !MainThread.IsCurrent))
         {
             return;
         }
 
-        _telling = true;
-        try
+        lock (TellerLock)
         {
             // Only those written so far: what the listeners write now waits for the next time.
             int count;
@@ -110,49 +107,42 @@ public static class Log
                 count = Unheard.Count;
             }
 
-            for (; count > 0 && Next() is var (entry, listeners); count--)
+            for (; count > 0 && Next() is { } entry; count--)
             {
-                // Each hears what was written while it listens, and nothing once it has been removed.
-                foreach (var listener in listeners)
-                {
-                    if (listener.From <= entry.Number && !listener.Gone)
-                    {
-                        Notify(listener.Handler, entry);
-                    }
-                }
+                TellOne(entry);
             }
-        }
-        finally
-        {
-            _telling = false;
         }
     }
 
-    private static (Entry, Listener[])? Next()
+    // Each hears what was written while it listens, and nothing once it has been removed.
+    private static void TellOne(Entry entry) => Listeners.Walk(
+        listener =>
+        {
+            if (listener.From <= entry.Number)
+            {
+                listener.Handler(entry.Text, entry.Trace, entry.Kind);
+            }
+        },
+        WriteUnheard);
+
+    private static Entry? Next()
     {
         lock (OutputLock)
         {
-            return Unheard.TryDequeue(out var entry) ? (entry, _listeners) : null;
+            return Unheard.TryDequeue(out var entry) ? entry : null;
         }
     }
 
-    private static void Notify(LogCallback handler, Entry entry)
+    private static void WriteUnheard(Exception failure)
     {
+        _unheard = true;
         try
         {
-            handler(entry.Text, entry.Trace, entry.Kind);
+            Exception(failure);
         }
-        catch (Exception failure)
+        finally
         {
-            _unheard = true;
-            try
-            {
-                Exception(failure);
-            }
-            finally
-            {
-                _unheard = false;
-            }
+            _unheard = false;
         }
     }
 
@@ -166,7 +156,7 @@ public static class Log
         lock (OutputLock)
         {
             Print(options.LogOutput ?? Console.Out, line);
-            if (_unheard || _listeners.Length == 0)
+            if (_unheard || Listeners.Count == 0)
             {
                 return;
             }
@@ -218,13 +208,6 @@ public static class Log
     // The number counts the entries that had listeners, in the order of the console.
     private readonly record struct Entry(string Text, string Trace, LogKind Kind, long Number);
 
-    private sealed class Listener(LogCallback handler, long from)
-    {
-        public LogCallback Handler { get; } = handler;
-
-        // The number of the first entry that it hears.
-        public long From { get; } = from;
-
-        public volatile bool Gone;
-    }
+    // From: the number of the first entry that it hears.
+    private sealed record Listener(LogCallback Handler, long From);
 }

@@ -1,22 +1,21 @@
-using System.Collections.Concurrent;
-
 namespace Velmar.Host;
 
 /// <summary>The way onto the main thread, for other threads and for tasks.</summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> Posted = new();
-    private static readonly List<(TimeSpan Due, bool Unscaled, TaskCompletionSource Source)> Delays = [];
+    private static readonly CallList<Action> Posted = new(shared: true);
+    private static readonly CallList<(TimeSpan Due, bool Unscaled, TaskCompletionSource Source)> Delays = new();
     private static readonly Context TaskContext = new();
     private static readonly Task Never = new TaskCompletionSource().Task;
     private static volatile Thread? _thread;
 
     public static bool IsCurrent => Thread.CurrentThread == _thread;
 
-    internal static int PostedCount => Posted.Count;
+    /// <summary>Stands for the actions posted so far.</summary>
+    internal static long PostedMark => Posted.Mark;
 
     /// <summary>Runs the action early in the next frame, after those posted before it. Any thread may call this.</summary>
-    public static void Post(Action action) => Posted.Enqueue(action);
+    public static void Post(Action action) => Posted.Add(action);
 
     /// <summary>
     /// Completes early in the first later frame by which that much game time has passed. For a caller on another thread,
@@ -78,25 +77,35 @@ public static class MainThread
     }
 
     /// <summary>
-    /// Runs the oldest posted actions and ends the delays that are due. What these add waits for the next frame.
+    /// Fails with a line that says so when another thread calls what is the main thread's while the engine runs.
     /// </summary>
-    internal static void RunPosted(int count)
+    /// <exception cref="InvalidOperationException">This is another thread.</exception>
+    internal static void Require(string what)
     {
-        int delays = Delays.Count;
-        while (count-- > 0 && Posted.TryDequeue(out var action))
+        if (Engine.IsRunning && !IsCurrent)
         {
-            Guarded.Run(action);
+            throw new InvalidOperationException(
+                $"{what} belongs to the main thread, and this is another: hand the work over with MainThread.Post.");
         }
+    }
 
-        for (int i = 0; i < delays; i++)
-        {
-            if (Delays[i] is var (due, unscaled, source) && due <= FrameTime.Now(unscaled))
+    /// <summary>
+    /// Runs the actions posted up to the mark and ends the delays that are due. What these add waits for the next frame.
+    /// </summary>
+    internal static void RunPosted(long mark)
+    {
+        long delays = Delays.Mark;
+        Posted.Drain(static action => action(), mark);
+        Delays.Walk(
+            static (delay, entry) =>
             {
-                Delays.RemoveAt(i--);
-                delays--;
-                source.SetResult();
-            }
-        }
+                if (delay.Due <= FrameTime.Now(delay.Unscaled))
+                {
+                    entry.Remove();
+                    delay.Source.SetResult();
+                }
+            },
+            delays);
     }
 
     private sealed class Context : SynchronizationContext

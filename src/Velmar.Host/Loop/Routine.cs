@@ -21,6 +21,9 @@ public sealed class Routine : WaitInstruction
         _nesting.Push(steps);
     }
 
+    /// <summary>Its place among the routines that wait.</summary>
+    internal CallList<Routine>.Entry? Place { get; set; }
+
     /// <summary>True once the routine has ended, failed or been stopped.</summary>
     public bool IsDone { get; private set; }
 
@@ -29,7 +32,9 @@ public sealed class Routine : WaitInstruction
     /// <summary>Ends the routine where it waits. Its <c>finally</c> blocks run.</summary>
     public void Stop()
     {
+        MainThread.Require("A routine");
         IsDone = true;
+        Place?.Remove();
 
         // An iterator cannot be disposed from inside its own step: Resume comes back here when the step is over.
         while (!_executing && _nesting.TryPop(out var steps))

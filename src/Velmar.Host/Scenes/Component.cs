@@ -16,7 +16,15 @@ public abstract class Component
     public Transform Transform => SceneObject.Transform;
 
     /// <summary>A disabled component gets no frames and no fixed steps. Its routines go on.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get;
+        set
+        {
+            MainThread.Require("A component");
+            field = value;
+        }
+    } = true;
 
     /// <summary>True from the moment it is on an object until its <see cref="OnDestroy"/> has run.</summary>
     public bool IsAlive { get; private set; }
@@ -26,6 +34,9 @@ public abstract class Component
 
     /// <summary>Lower runs earlier, in frames and in fixed steps. It must not change.</summary>
     public virtual int ExecutionOrder => 0;
+
+    /// <summary>Its place among the components that wait for their first frame, and then among those that have had it.</summary>
+    internal CallList<Component>.Entry? Schedule { get; set; }
 
     /// <summary>It goes at the end of this frame, alone or with its object.</summary>
     internal bool IsDoomed => _doomed || SceneObject.IsDoomed;
@@ -50,6 +61,7 @@ public abstract class Component
     /// <exception cref="InvalidOperationException">It is the object's transform.</exception>
     public void Destroy()
     {
+        MainThread.Require("A component");
         if (this is Transform)
         {
             throw new InvalidOperationException("A transform goes only with its object.");
@@ -102,7 +114,7 @@ public abstract class Component
         {
             _created = true;
             _lineage = Lineage.OfNewComponent;
-            ComponentSchedule.Add(this);
+            Schedule = ComponentSchedule.Add(this);
             Guarded.Run(OnCreate);
         }
     }
@@ -121,5 +133,6 @@ public abstract class Component
         }
 
         IsAlive = false;
+        Schedule?.Remove();
     }
 }

@@ -8,25 +8,21 @@ public static partial class Scene
     /// <summary>In the order of their creation.</summary>
     internal static List<SceneObject> Roots { get; } = [];
 
-    internal static IEnumerable<SceneObject> ActiveObjects() =>
-        Roots.SelectMany(root => root.SelfAndDescendants()).Where(candidate => candidate.IsActiveInHierarchy);
+    internal static IEnumerable<SceneObject> ActiveObjects(string caller)
+    {
+        MainThread.Require(caller);
+        return Roots.SelectMany(root => root.SelfAndDescendants()).Where(candidate => candidate.IsActiveInHierarchy);
+    }
 
     internal static void RemoveLater(Action removal) => Removals.Enqueue(removal);
 
     /// <summary>Removes what was destroyed, and what that destroys in turn.</summary>
     internal static void RemoveDestroyed()
     {
-        if (Removals.Count == 0)
-        {
-            return;
-        }
-
         while (Removals.TryDequeue(out var remove))
         {
             remove();
         }
-
-        ComponentSchedule.ForgetDestroyed();
     }
 
     // Persistent objects are the services that the others may still call from OnDestroy, so they go last.

@@ -16,6 +16,7 @@ public sealed partial class SceneObject
     /// <exception cref="InvalidOperationException">The object is destroyed.</exception>
     public T AddComponent<T>() where T : Component, new()
     {
+        MainThread.Require("The scene");
         int first = _components.Count;
         var component = (T)Attach(typeof(T));
         foreach (var added in _components[first..])

@@ -9,6 +9,7 @@ public sealed partial class SceneObject
     /// <exception cref="InvalidOperationException">The parent is destroyed.</exception>
     public SceneObject(string name, SceneObject? parent = null)
     {
+        MainThread.Require("The scene");
         if (parent is { IsAlive: false })
         {
             throw new InvalidOperationException($"\"{name}\" cannot be made under the destroyed \"{parent.Name}\".");
@@ -39,6 +40,7 @@ public sealed partial class SceneObject
         get;
         set
         {
+            MainThread.Require("The scene");
             field = value;
             RefreshActivity();
         }
@@ -59,11 +61,11 @@ public sealed partial class SceneObject
     private List<SceneObject> Siblings => Parent?._children ?? Scene.Roots;
 
     /// <summary>The first active object of that name anywhere in the scene.</summary>
-    public static SceneObject? Find(string name) => Scene.ActiveObjects().FirstOrDefault(candidate => candidate.Name == name);
+    public static SceneObject? Find(string name) => Scene.ActiveObjects("The scene").FirstOrDefault(candidate => candidate.Name == name);
 
     /// <summary>The first component of that type on an active object anywhere in the scene.</summary>
     public static T? FindComponent<T>() where T : class =>
-        Scene.ActiveObjects().Select(candidate => candidate.GetComponent<T>()).FirstOrDefault(found => found is not null);
+        Scene.ActiveObjects("The scene").Select(candidate => candidate.GetComponent<T>()).FirstOrDefault(found => found is not null);
 
     /// <summary>The object below this one, active or not, at a path such as "Panel/Title".</summary>
     public SceneObject? FindChild(string path) =>
@@ -74,6 +76,7 @@ public sealed partial class SceneObject
     /// <exception cref="InvalidOperationException">Either is destroyed, or the object would be its own ancestor.</exception>
     public void SetParent(SceneObject? parent)
     {
+        MainThread.Require("The scene");
         if (!IsAlive || parent is { IsAlive: false } || SelfAndDescendants().Contains(parent))
         {
             throw new InvalidOperationException($"\"{Name}\" cannot be moved under \"{parent?.Name}\".");
@@ -88,6 +91,7 @@ public sealed partial class SceneObject
     /// <summary>Removes this object and all that is below it at the end of the frame.</summary>
     public void Destroy()
     {
+        MainThread.Require("The scene");
         _doomed = true;
         Scene.RemoveLater(End);
     }

@@ -3,7 +3,7 @@ namespace Velmar.Host;
 /// <summary>Values that glide over game time, advanced once per frame after the components.</summary>
 public static class Tweens
 {
-    private static readonly List<Tween> Running = [];
+    private static readonly CallList<Tween> Running = new();
 
     /// <summary>
     /// Calls <paramref name="apply"/> in each later frame with a value that goes evenly from <paramref name="from"/> to exactly
@@ -19,29 +19,25 @@ public static class Tweens
         Action<float> apply,
         int? id = null,
         Action? onComplete = null,
-        Component? target = null) =>
-        Running.Add(new Tween(from, to, seconds, apply, id, onComplete, target ?? apply.Target as Component));
+        Component? target = null)
+    {
+        MainThread.Require("A tween");
+        var tween = new Tween(from, to, seconds, apply, id, onComplete, target ?? apply.Target as Component);
+        tween.Place = Running.Add(tween);
+    }
 
     /// <summary>
     /// Brings the tweens with that id to their end now, completion callbacks included. Those that the callbacks start go on.
     /// </summary>
-    public static void Complete(int id)
+    public static void Complete(int id) => Running.Walk(tween =>
     {
-        foreach (var tween in Running.FindAll(tween => tween.Id == id))
+        if (tween.Id == id)
         {
             tween.MoveTo(1);
         }
-    }
+    });
 
-    internal static void RunFrame()
-    {
-        for (int i = 0, count = Running.Count; i < count; i++)
-        {
-            Running[i].Advance();
-        }
-
-        Running.RemoveAll(static tween => tween.IsDone);
-    }
+    internal static void RunFrame() => Running.Walk(static tween => tween.Advance());
 
     private sealed class Tween(
         float from, float to, float seconds, Action<float> apply, int? id, Action? onComplete, Component? target)
@@ -50,31 +46,38 @@ public static class Tweens
 
         public int? Id => id;
 
-        public bool IsDone { get; private set; }
+        public CallList<Tween>.Entry? Place { get; set; }
 
         public void Advance() => MoveTo(seconds > 0 ? (float)(FrameTime.Elapsed - _start).TotalSeconds / seconds : 1);
 
+        /// <summary>A failure ends the tween, and reaches the caller.</summary>
         public void MoveTo(float progress)
         {
-            if (IsDone || target is { IsAlive: false } || target?.IsDoomed == true)
+            bool ends = progress >= 1;
+            bool gone = target is { IsAlive: false } || target?.IsDoomed == true;
+            if (ends || gone)
             {
-                IsDone = true;
+                Place?.Remove();
+            }
+
+            if (gone)
+            {
                 return;
             }
 
-            bool ends = IsDone = progress >= 1;
             try
             {
                 apply(ends ? to : float.Lerp(from, to, progress));
-                if (ends)
-                {
-                    onComplete?.Invoke();
-                }
             }
-            catch (Exception failure)
+            catch (Exception)
             {
-                IsDone = true;
-                Log.Exception(failure);
+                Place?.Remove();
+                throw;
+            }
+
+            if (ends)
+            {
+                onComplete?.Invoke();
             }
         }
     }

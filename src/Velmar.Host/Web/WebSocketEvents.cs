@@ -1,11 +1,9 @@
-using System.Collections.Concurrent;
-
 namespace Velmar.Host;
 
 /// <summary>Raises the events of all WebSocket clients, in the order in which they happened.</summary>
 internal sealed class WebSocketEvents : Component
 {
-    private static readonly ConcurrentQueue<Action> Waiting = new();
+    private static readonly CallList<Action> Waiting = new(shared: true);
 
     private static WebSocketEvents? _instance;
 
@@ -18,14 +16,8 @@ internal sealed class WebSocketEvents : Component
     }
 
     /// <summary>Any thread may call this.</summary>
-    public static void Post(Action raise) => Waiting.Enqueue(raise);
+    public static void Post(Action raise) => Waiting.Add(raise);
 
-    protected override void OnFrame()
-    {
-        // Counted first, so that a peer who never stops sending cannot hold up the frame.
-        for (int count = Waiting.Count; count > 0 && Waiting.TryDequeue(out var raise); count--)
-        {
-            Guarded.Run(raise);
-        }
-    }
+    // Those that were there when the drain began, so that a peer who never stops sending cannot hold up the frame.
+    protected override void OnFrame() => Waiting.Drain(static raise => raise());
 }

@@ -1,3 +1,4 @@
+using Velmar.Host;
 using Velmar.Ixo.Data;
 
 namespace Velmar.Ixo.Rpc;
@@ -18,7 +19,7 @@ public class DelegateBase : EventEmitter
 
     /// <summary>
     /// Sets the server clock, merges the body into the sync root, then calls the listeners and the handlers. A failure of
-    /// the merge reaches the caller. One of a listener or handler is logged, and those after it miss the message.
+    /// the merge reaches the caller. One of a listener or handler is logged, and the others still get the message.
     /// </summary>
     public void DoReceiveMsg(ReceiveMsg msg)
     {
@@ -29,18 +30,14 @@ public class DelegateBase : EventEmitter
             msg.MergeInto(root);
         }
 
-        try
+        if (msg.cmd is not null)
         {
-            if (msg.cmd is not null)
-            {
-                Emit(msg.cmd, msg);
-            }
-
-            OnMsg?.Invoke(msg);
+            Emit(msg.cmd, msg);
         }
-        catch (Exception failure)
+
+        foreach (var handler in Delegate.EnumerateInvocationList(OnMsg))
         {
-            Logger.Error(failure);
+            CallList<ReceiveMsg>.Run(handler, msg, static failure => Logger.Error(failure));
         }
     }
 

@@ -1,16 +1,15 @@
-using Velmar.Collection;
 using Velmar.Common;
+using Velmar.Host;
 
 namespace Velmar.Ixo;
 
 /// <summary>Listeners by event name, called in the order in which they were added.</summary>
 public class EventEmitter
 {
-    // A listener that is switched off stays in its list, as a hole, until an emit of its name reaches it.
-    private Dictionary<string, CachedList<EventListener>>? listeners;
+    private Dictionary<string, Listeners>? listeners;
 
     /// <summary>True when there is no listener. One that was switched off counts until the next emit of its name.</summary>
-    public bool IsEmpty => listeners is null || listeners.Values.All(list => list.Count == 0);
+    public bool IsEmpty => listeners is null || listeners.Values.All(static list => list.Live.Count + list.SwitchedOff == 0);
 
     public EventListener On(string type, Action<EventArgs> listener) => On(type, listener, once: false);
 
@@ -19,24 +18,28 @@ public class EventEmitter
     /// <summary>Adds the listener, also when it is there already. An emit in progress does not call it.</summary>
     public EventListener On(string type, Action<EventArgs> listener, bool once)
     {
-        var entry = new EventListener(this) { type = type, listener = listener, once = once, subscribed = true };
-        (listeners ??= []).GetOrAdd(type, static _ => []).Add(entry);
+        var entry = new EventListener(this) { type = type, listener = listener, once = once };
+        entry.place = (listeners ??= []).GetOrAdd(type, static _ => new Listeners()).Live.Add(entry);
         return entry;
     }
 
-    /// <summary>The listener is not called again, not even by an emit in progress.</summary>
+    /// <summary>The listener is not called again, not even by an emit in progress, and its place is given back.</summary>
     public void Off(EventListener listener)
     {
-        if (listener.emitter == this)
+        if (listener.emitter == this && listener.place is { IsListed: true } place)
         {
-            listener.subscribed = false;
+            place.Remove();
+            if (ListOf(listener.type) is { } list)
+            {
+                list.SwitchedOff++;
+            }
         }
     }
 
     /// <summary>
     /// Calls the listeners of that name that were there when it began and are still there, until one sets
-    /// <see cref="EventArgs.cancel"/>. One added meanwhile hears the next emit. A listener's failure ends the emit and
-    /// reaches the caller.
+    /// <see cref="EventArgs.cancel"/>. One added meanwhile hears the next emit. A listener's failure is logged, and the
+    /// others still hear.
     /// </summary>
     public void Emit(string type, object? data = null)
     {
@@ -45,40 +48,30 @@ public class EventEmitter
             return;
         }
 
+        list.SwitchedOff = 0;
         EventArgs? args = null;
-
-        // Over a snapshot: a listener that arms itself again cannot keep this emit going, and a nested emit that sweeps
-        // the list cannot make this one skip a listener.
-        foreach (var entry in list.ToArray())
-        {
-            if (!entry.subscribed)
+        list.Live.Walk(
+            entry =>
             {
-                list.Remove(entry);
-                continue;
-            }
+                if (entry.once)
+                {
+                    entry.place?.Remove();
+                }
 
-            if (entry.once)
-            {
-                entry.subscribed = false;
-                list.Remove(entry);
-            }
-
-            args ??= new EventArgs { type = type, data = data };
-            entry.listener?.Invoke(args);
-            if (args.cancel)
-            {
-                return;
-            }
-        }
+                args ??= new EventArgs { type = type, data = data };
+                entry.listener?.Invoke(args);
+                return !args.cancel;
+            },
+            static failure => Logger.Error(failure));
     }
 
     /// <summary>Drops the listeners of that name; without a name, all of them. An emit in progress calls none of them.</summary>
     public void Clear(string? type = null)
     {
-        var dropped = type is null ? listeners?.Values.SelectMany(static list => list) : ListOf(type);
-        foreach (var entry in dropped ?? [])
+        Listeners?[] dropped = type is null ? [.. listeners?.Values ?? Enumerable.Empty<Listeners>()] : [ListOf(type)];
+        foreach (var list in dropped)
         {
-            entry.subscribed = false;
+            list?.Live.Clear();
         }
 
         if (type is null)
@@ -91,5 +84,13 @@ public class EventEmitter
         }
     }
 
-    private CachedList<EventListener>? ListOf(string type) => listeners?.GetValueOrDefault(type);
+    private Listeners? ListOf(string type) => listeners?.GetValueOrDefault(type);
+
+    private sealed class Listeners
+    {
+        public readonly CallList<EventListener> Live = new();
+
+        // Switched off since the last emit of the name.
+        public int SwitchedOff;
+    }
 }

@@ -1,3 +1,5 @@
+using Velmar.Host;
+
 namespace Velmar.Ixo;
 
 /// <summary>One subscription to an <see cref="EventEmitter"/>.</summary>
@@ -10,8 +12,8 @@ public sealed class EventListener(EventEmitter emitter)
     /// <summary>It is removed just before its first call.</summary>
     public bool once;
 
-    // Whether its emitter still calls it: set by On, cleared by Off, by a clear and by the call of a once listener.
-    internal bool subscribed;
+    // Its place in its emitter's list, until Off, a clear or the call of a once listener takes it out.
+    internal CallList<EventListener>.Entry? place;
 
     public void Off() => emitter.Off(this);
 }

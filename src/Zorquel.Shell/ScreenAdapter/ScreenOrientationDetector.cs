@@ -9,7 +9,9 @@ public sealed class ScreenOrientationDetector : Component
 
     private static ScreenOrientationDetector? instance;
 
-    private readonly HashSet<IScreenOrientationBaseListener> listeners = [];
+    private readonly Dictionary<IScreenOrientationBaseListener, CallList<IScreenOrientationBaseListener>.Entry> listeners = [];
+    private readonly CallList<IScreenOrientationBaseListener> order = new();
+    private bool notifying;
 
     /// <summary>The shared notifier: found in the scene, or made, when there is no live one.</summary>
     [AllowNull]
@@ -22,25 +24,54 @@ public sealed class ScreenOrientationDetector : Component
         set => instance = value;
     }
 
-    public void AddListener(IScreenOrientationBaseListener listener) => listeners.Add(listener);
+    public void AddListener(IScreenOrientationBaseListener listener)
+    {
+        if (!listeners.ContainsKey(listener))
+        {
+            listeners[listener] = order.Add(listener);
+        }
+    }
 
-    public void RemoveListener(IScreenOrientationBaseListener listener) => listeners.Remove(listener);
+    public void RemoveListener(IScreenOrientationBaseListener listener)
+    {
+        if (listeners.Remove(listener, out var entry))
+        {
+            entry.Remove();
+        }
+    }
 
     /// <summary>
     /// Tells the live components that are registered now. One that a listener adds is told from the next notification
-    /// on; one that a listener removes is not told again. A listener's failure ends the notification and reaches the
-    /// caller.
+    /// on; one that a listener removes is not told again. A listener's failure is logged, and the others are still told.
+    /// Called while listeners are told, it returns at once: they are being told of this screen already.
     /// </summary>
     public void TryUpdate()
     {
-        Tweens.Complete(UITweenId);
-        listeners.RemoveWhere(static listener => listener is not Component { IsAlive: true });
-        foreach (var listener in listeners.ToArray())
+        if (notifying)
         {
-            if (listeners.Contains(listener))
+            return;
+        }
+
+        notifying = true;
+        try
+        {
+            Tweens.Complete(UITweenId);
+            bool landscape = UI_AutoAspect.IsLandscape;
+            order.Walk(listener =>
             {
-                Tell(listener, UI_AutoAspect.IsLandscape);
-            }
+                if (listener is Component { IsAlive: true })
+                {
+                    Tell(listener, landscape);
+                }
+                else
+                {
+                    RemoveListener(listener);
+                }
+            });
+        }
+        finally
+        {
+            notifying = false;
         }
     }
 

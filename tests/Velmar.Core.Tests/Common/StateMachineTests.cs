@@ -66,13 +66,14 @@ public sealed class StateMachineTests
     }
 
     [Theory]
-    [InlineData("exit A: C", false, "exit A, enter B, exit B, enter C")]
-    [InlineData("enter B: A C", false, "exit A, enter B, exit B, enter C")]
-    [InlineData("exit A: C; enter C: B", false, "exit A, enter B, exit B, enter C, exit C, enter B")]
-    [InlineData("exit A: C B", false, "exit A, enter B")]
-    [InlineData("enter B: B", false, "exit A, enter B")]
-    [InlineData("exit A: C", true, "exit A, enter B, exit B, enter C, update C first")]
-    public void A_change_asked_for_during_a_change_is_made_once_that_one_is_done(string asks, bool deferred, string calls)
+    [InlineData("exit A: C", false, "exit A, enter B, exit B, enter C", Phase.C)]
+    [InlineData("enter B: A C", false, "exit A, enter B, exit B, enter C", Phase.C)]
+    [InlineData("exit A: C; enter C: B", false, "exit A, enter B, exit B, enter C, exit C, enter B", Phase.B)]
+    [InlineData("exit A: C B", false, "exit A, enter B", Phase.B)]
+    [InlineData("enter B: B", false, "exit A, enter B", Phase.B)]
+    [InlineData("exit A: C", true, "exit A, enter B, exit B, enter C, update C first", Phase.C)]
+    public void A_change_asked_for_during_a_change_is_made_once_that_one_is_done(
+        string asks, bool deferred, string calls, object state)
     {
         _machine.ChangeState(Phase.A);
         _calls.Clear();
@@ -93,7 +94,7 @@ public sealed class StateMachineTests
         }
 
         Assert.Equal(calls, string.Join(", ", _calls));
-        Assert.Equal(_calls[^1].EndsWith('B') ? Phase.B : Phase.C, _machine.curState);
+        Assert.Equal((Phase)state, _machine.curState);
     }
 
     [Fact]

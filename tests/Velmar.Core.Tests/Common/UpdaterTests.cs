@@ -106,27 +106,41 @@ public sealed class UpdaterTests
         }
     });
 
-    [Fact]
-    public void A_failure_puts_off_the_rest_of_the_drain_until_the_next_frame() => TestHost.Run(host =>
+    [Theory]
+    [InlineData("pre")]
+    [InlineData("post")]
+    public void A_hook_that_fails_every_frame_costs_only_itself(string list) => TestHost.Run(host =>
     {
         var seen = new List<string>();
         var hub = Updater.Instance;
-        hub.OnPostUpdate.Add(FailOnce);
+        string? data = null;
+        var hooks = list == "pre" ? hub.OnPreUpdate : hub.OnPostUpdate;
+        hooks.Add(() => _ = data!.ToString(), priority: 1);
+        hooks.Add(() => seen.Add("hook after"));
+        FrameTime.Scale = 0;
         hub.RunInMainThread(() => throw new InvalidOperationException("queued"));
-        hub.RunInMainThread(() => hub.RunInMainThread(() => seen.Add("nested")));
+        hub.RunInMainThread(() => hub.RunInMainThread(() => seen.Add("queued later")));
 
-        host.Step(3);
-        Assert.Empty(seen);
-        host.Step();
+        host.Step(2);
 
-        Assert.Equal(["nested"], seen);
-        Assert.Equal(["InvalidOperationException: post", "InvalidOperationException: queued"], host.Log.Exceptions);
+        Assert.Equal(["hook after", "hook after", "queued later"], seen);
+        string[] failures = ["NullReferenceException", "InvalidOperationException", "NullReferenceException"];
+        Assert.Equal(failures, host.Log.Exceptions.Select(line => line.Split(':')[0]));
+    });
 
-        void FailOnce()
-        {
-            hub.OnPostUpdate.Remove(FailOnce);
-            throw new InvalidOperationException("post");
-        }
+    [Fact]
+    public void The_lists_of_the_hub_refuse_another_thread_and_the_frames_go_on() => TestHost.Run(host =>
+    {
+        var hub = Updater.Instance;
+        int frames = 0;
+        hub.OnPostUpdate.Add(() => frames++);
+
+        var failure = Assert.Throws<InvalidOperationException>(() =>
+            host.Await(Task.Run(() => hub.OnPostUpdate.Add(() => frames += 1000))));
+        host.Step(2);
+
+        Assert.Contains("main thread", failure.Message);
+        Assert.Equal(2, frames);
     });
 
     [Fact]

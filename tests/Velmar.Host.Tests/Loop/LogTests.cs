@@ -68,19 +68,49 @@ public sealed class LogTests
     public void Without_an_engine_a_line_is_heard_before_the_write_returns_and_a_listeners_own_at_the_next_write() =>
         TestHost.RunUnstarted(host =>
         {
+            const int Lines = 2000;
             List<string> heard = [];
+            int listening = 0, together = 0;
             Log.LineWritten += (text, _, _) =>
             {
-                heard.Add(text);
+                together += Interlocked.Increment(ref listening) > 1 ? 1 : 0;
+                lock (heard)
+                {
+                    heard.Add(text);
+                }
+
                 if (text == "first")
                 {
                     Log.Info("echo");
                 }
+
+                Interlocked.Decrement(ref listening);
             };
 
+            // Two threads at once: one teller at a time, and each line heard before its own write returns.
+            int unheard = 0;
+            Parallel.For(0, 2, new ParallelOptions { MaxDegreeOfParallelism = 2 }, writer =>
+            {
+                for (int i = 0; i < Lines; i++)
+                {
+                    Log.Info($"{writer}.{i}");
+                    lock (heard)
+                    {
+                        unheard += heard.Contains($"{writer}.{i}") ? 0 : 1;
+                    }
+                }
+            });
+
+            Assert.Equal((0, 0), (together, unheard));
+            foreach (string writer in new[] { "0.", "1." })
+            {
+                string[] expected = [.. Enumerable.Range(0, Lines).Select(i => writer + i)];
+                Assert.Equal(expected, heard.Where(text => text.StartsWith(writer, StringComparison.Ordinal)));
+            }
+
+            heard.Clear();
             Log.Info("first");
             Assert.Equal(["first"], heard);
-
             Log.Info("second");
             Assert.Equal(["first", "echo", "second"], heard);
         });

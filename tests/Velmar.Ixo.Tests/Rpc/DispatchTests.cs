@@ -62,7 +62,7 @@ public sealed class DispatchTests
     [Theory]
     [InlineData(false, "full")]
     [InlineData(true, "(message unreadable: NullReferenceException)")]
-    public void A_failing_listener_is_logged_and_keeps_the_message_from_the_handlers(bool treacherous, string logged) =>
+    public void A_failing_listener_is_logged_and_the_handlers_still_get_the_message(bool treacherous, string logged) =>
         TestHost.Run(host =>
     {
         var target = new DelegateBase();
@@ -74,7 +74,7 @@ public sealed class DispatchTests
         target.DoReceiveMsg(new ReceiveMsg { cmd = "bag" });
 
         Assert.Contains(logged, Assert.Single(host.Log.Errors));
-        Assert.Equal(1, handled);
+        Assert.Equal(2, handled);
     });
 
     [Fact]

@@ -98,5 +98,39 @@ public sealed class EventEmitterTests
         Assert.True(_emitter.IsEmpty);
     }
 
+    [Fact]
+    public void A_listener_that_fails_every_time_is_logged_and_the_others_still_hear() => TestHost.Run(host =>
+    {
+        var emitter = new EventEmitter();
+        List<object?> heard = [];
+        emitter.On("e", _ => throw new InvalidOperationException("always"));
+        emitter.On("e", args => heard.Add(args.data));
+
+        emitter.Emit("e", 1);
+        emitter.Emit("e", 2);
+
+        Assert.Equal([1, 2], heard);
+        Assert.Equal(2, host.Log.Errors.Count(line => line.Contains("always", StringComparison.Ordinal)));
+    });
+
+    [Fact]
+    public void A_listener_switched_off_gives_back_its_place_before_any_emit()
+    {
+        var kept = SwitchOnAndOff();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.False(kept.IsAlive);
+    }
+
+    // Not inlined, so that nothing on the test's own stack holds the listener.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference SwitchOnAndOff()
+    {
+        var rows = new byte[1 << 20];
+        _emitter.On("mail", _ => GC.KeepAlive(rows)).Off();
+        return new WeakReference(rows);
+    }
+
     private Action<EventArgs> Hear(string name) => args => _heard.Add($"{name} {args.data}");
 }

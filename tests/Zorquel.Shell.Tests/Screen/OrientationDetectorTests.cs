@@ -50,7 +50,29 @@ public sealed class OrientationDetectorTests
     });
 
     [Fact]
-    public void A_failing_listener_ends_a_pass_that_counts_and_is_not_repeated() => TestHost.Run(host =>
+    public void A_listener_that_fails_or_asks_for_a_notification_leaves_each_of_the_others_told_once() => TestHost.Run(host =>
+    {
+        var detector = ScreenOrientationDetector.Builder;
+        var (refreshing, failing, other) = (Listener.Registered(), Listener.Registered(), Listener.Registered());
+
+        // The bound only keeps a notification that never ends from overflowing the stack.
+        refreshing.Then = () =>
+        {
+            if (refreshing.Heard.Count < 100)
+            {
+                ScreenOrientationDetector.Builder.TryUpdate();
+            }
+        };
+        failing.Then = () => throw new InvalidOperationException("broken");
+
+        detector.TryUpdate();
+
+        Assert.Equal([1, 1, 1], new[] { refreshing, failing, other }.Select(listener => listener.Heard.Count).Order());
+        Assert.Equal(["InvalidOperationException: broken"], host.Log.Exceptions);
+    });
+
+    [Fact]
+    public void A_failing_listener_is_logged_and_its_layout_is_done_once() => TestHost.Run(host =>
     {
         var auto = Root();
         Listener.Registered().Then = () => throw new InvalidOperationException("broken");
@@ -59,7 +81,7 @@ public sealed class OrientationDetectorTests
         SetScreen(2400, 1080);
         host.Step(3);
 
-        Assert.Equal(["InvalidOperationException: broken"], host.Log.Lines);
+        Assert.Equal(["InvalidOperationException: broken"], host.Log.Exceptions);
         Assert.Equal(2u, auto.m_refreshTimes);
     });
 
