@@ -108,10 +108,13 @@ public sealed class PassTests
     {
         public static int Started;
 
+        // The bound only turns a frame that never ends into a failure.
         protected override void OnFirstFrame()
         {
-            Started++;
-            new SceneObject("e").AddComponent<Spawner>();
+            if (++Started < 1000)
+            {
+                new SceneObject("e").AddComponent<Spawner>();
+            }
         }
     }
 }
