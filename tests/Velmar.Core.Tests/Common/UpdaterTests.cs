@@ -137,6 +137,7 @@ public sealed class UpdaterTests
 
         var failure = Assert.Throws<InvalidOperationException>(() =>
             host.Await(Task.Run(() => hub.OnPostUpdate.Add(() => frames += 1000))));
+        frames = 0;
         host.Step(2);
 
         Assert.Contains("main thread", failure.Message);
