@@ -16,7 +16,19 @@ public abstract class Component
     public Transform Transform => SceneObject.Transform;
 
     /// <summary>A disabled component gets no frames and no fixed steps. Its routines go on.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get;
+        set
+        {
+            bool wasRunning = IsRunning;
+            field = value;
+            if (!wasRunning && IsRunning)
+            {
+                StartedRunning();
+            }
+        }
+    } = true;
 
     /// <summary>True from the moment it is on an object until its <see cref="OnDestroy"/> has run.</summary>
     public bool IsAlive { get; private set; }
@@ -87,6 +99,11 @@ public abstract class Component
     /// quitting, are each made by the <see cref="OnDestroy"/> of the one before.
     /// </summary>
     protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Runs as a live component becomes enabled and active again, at once, also within one frame.</summary>
+    internal virtual void StartedRunning()
     {
     }
 
