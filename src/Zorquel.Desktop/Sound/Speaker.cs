@@ -32,7 +32,7 @@ internal sealed class Speaker : IDisposable
         }
 
         // A device whose server has gone takes no more sound, and says nothing of it.
-        if (_voices.Values.Any(voice => voice.IsStuck))
+        if (HasStuckVoice())
         {
             SilenceAll();
             _device.Lose();
@@ -68,6 +68,20 @@ internal sealed class Speaker : IDisposable
             source.Stop();
             Silence(source);
         }
+    }
+
+    // A frame allocates nothing, so no query over the voices.
+    private bool HasStuckVoice()
+    {
+        foreach (var voice in _voices.Values)
+        {
+            if (voice.IsStuck)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void SilenceAll()
