@@ -11,8 +11,8 @@ public static class DesktopProgram
     private static int _signals;
 
     /// <summary>
-    /// Runs on the calling thread, which some systems require to be the process's first. Closing the window, Ctrl+C and
-    /// SIGTERM each end the engine in order. A second signal ends the process at once.
+    /// Runs on the calling thread, which some systems require to be the process's first. Closing the window, Ctrl+C, SIGTERM
+    /// and SIGHUP (the terminal closed) each end the engine in order. A second signal ends the process at once.
     /// </summary>
     /// <returns>The exit code: 0, or 1 after a line on standard error that says why it could not start.</returns>
     /// <exception cref="SettingException">ZORQUEL_SWITCHES does not parse.</exception>
@@ -25,6 +25,7 @@ public static class DesktopProgram
 
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitInOrder);
 
         var content = new Lazy<BuiltInContent>(BuiltInContent.Load);
         var native = new DesktopNativeLayer(new WindowClipboard(), () => content.Value.OverlayArt);

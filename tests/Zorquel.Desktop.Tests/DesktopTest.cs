@@ -23,8 +23,9 @@ public abstract class DesktopTest(VirtualScreen? screen = null) : IDisposable
         Start(size, notch, hook: null, environment: environment);
 
     /// <summary>The same program, with the shapes of the test scene in place of its art.</summary>
-    protected RunningProgram StartTestScene(string size, int notch = 0, bool stuck = false) =>
-        Start(size, notch, Path.Combine(AppContext.BaseDirectory, "Zorquel.Desktop.TestScene.dll"), stuck);
+    protected RunningProgram StartTestScene(
+        string size, int notch = 0, bool stuck = false, params (string Name, string? Value)[] environment) =>
+        Start(size, notch, Path.Combine(AppContext.BaseDirectory, "Zorquel.Desktop.TestScene.dll"), stuck, environment);
 
     private RunningProgram Start(
         string size, int notch, string? hook, bool stuck = false, params (string Name, string? Value)[] environment) =>

@@ -6,6 +6,7 @@ public sealed class StartAndEndTests : DesktopTest
     [InlineData(null)]
     [InlineData(Signal.Interrupt)]
     [InlineData(Signal.Terminate)]
+    [InlineData(Signal.HangUp)]
     public void Closing_the_window_or_a_signal_ends_the_engine_in_order(Signal? signal)
     {
         var program = Start();
@@ -27,6 +28,7 @@ public sealed class StartAndEndTests : DesktopTest
     [Theory]
     [InlineData(Signal.Interrupt)]
     [InlineData(Signal.Terminate)]
+    [InlineData(Signal.HangUp)]
     public void A_second_signal_ends_a_program_that_is_stuck_in_quitting(Signal signal)
     {
         var program = StartTestScene("450x800", stuck: true);

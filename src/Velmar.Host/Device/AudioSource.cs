@@ -1,6 +1,9 @@
 namespace Velmar.Host;
 
-/// <summary>Plays its clip from the start whenever it becomes enabled and active, until it is stopped.</summary>
+/// <summary>
+/// Plays its clip from the start as it is made, and again whenever it becomes enabled and active, until the clip ends or it
+/// is stopped. Turning <see cref="Component.Enabled"/> off and on plays a short sound again, also within one frame.
+/// </summary>
 public sealed class AudioSource : Component
 {
     private static readonly List<AudioSource> Live = [];
@@ -19,8 +22,17 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => IsRunning && !_stopped && Clip is { IsAlive: true };
 
-    /// <summary>Silences the source for good, as the end of a clip that does not loop does.</summary>
+    /// <summary>Goes up each time the source becomes enabled and active again: the clip starts again from its start.</summary>
+    public int Starts { get; private set; }
+
+    /// <summary>Silences the source until it becomes enabled and active again, as the end of a clip that does not loop does.</summary>
     public void Stop() => _stopped = true;
+
+    internal override void StartedRunning()
+    {
+        _stopped = false;
+        Starts++;
+    }
 
     protected override void OnCreate() => Live.Add(this);
 

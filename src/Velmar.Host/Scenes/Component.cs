@@ -22,7 +22,12 @@ public abstract class Component
         set
         {
             MainThread.Require("A component");
+            bool wasRunning = IsRunning;
             field = value;
+            if (!wasRunning && IsRunning)
+            {
+                StartedRunning();
+            }
         }
     } = true;
 
@@ -99,6 +104,11 @@ public abstract class Component
     /// quitting, are each made by the <see cref="OnDestroy"/> of the one before.
     /// </summary>
     protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Runs as a live component becomes enabled and active again, at once, also within one frame.</summary>
+    internal virtual void StartedRunning()
     {
     }
 

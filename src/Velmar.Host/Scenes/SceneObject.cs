@@ -127,7 +127,19 @@ public sealed partial class SceneObject
 
     private void RefreshActivity()
     {
+        bool wasActive = IsActiveInHierarchy;
         IsActiveInHierarchy = IsAlive && Active && (Parent?.IsActiveInHierarchy ?? true);
+        if (!wasActive && IsActiveInHierarchy)
+        {
+            foreach (var component in _components)
+            {
+                if (component.IsRunning)
+                {
+                    component.StartedRunning();
+                }
+            }
+        }
+
         foreach (var child in _children)
         {
             child.RefreshActivity();

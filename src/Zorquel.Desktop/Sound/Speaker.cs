@@ -1,24 +1,23 @@
-using Raylib_cs;
 using Velmar.Host;
 
 namespace Zorquel.Desktop;
 
-/// <summary>Plays the scene's audio sources. Without a sound device the program carries on in silence.</summary>
+/// <summary>
+/// Plays the scene's audio sources. Without a sound device the program carries on in silence, and the sound comes back with
+/// the device.
+/// </summary>
 internal sealed class Speaker : IDisposable
 {
-    // About a fifth of a second, twice over: enough to play through a slow frame.
-    private const int BufferSamples = 8192;
-
     private static readonly TimeSpan CloseDeadline = TimeSpan.FromSeconds(0.5);
 
     private readonly Dictionary<AudioSource, Voice> _voices = [];
-    private Task<bool>? _opening;
+    private readonly SoundDevice _device = new();
 
     public void Update()
     {
         foreach (var (source, voice) in _voices)
         {
-            if (!source.IsPlaying || source.Clip != voice.Clip)
+            if (!source.IsPlaying || source.Clip != voice.Clip || source.Starts != voice.Start)
             {
                 Silence(source);
             }
@@ -26,10 +25,17 @@ internal sealed class Speaker : IDisposable
 
         for (int i = 0; i < AudioSource.All.Count; i++)
         {
-            if (AudioSource.All[i] is { IsPlaying: true, Clip: { } clip } source && IsDeviceReady())
+            if (AudioSource.All[i] is { IsPlaying: true, Clip: { } clip } source && _device.IsReady())
             {
                 Play(source, clip);
             }
+        }
+
+        // A device whose server has gone takes no more sound, and says nothing of it.
+        if (HasStuckVoice())
+        {
+            SilenceAll();
+            _device.Lose();
         }
     }
 
@@ -46,38 +52,42 @@ internal sealed class Speaker : IDisposable
 
     private void Close()
     {
-        foreach (var source in _voices.Keys)
-        {
-            Silence(source);
-        }
-
-        if (_opening is { Result: true })
-        {
-            Raylib.CloseAudioDevice();
-        }
+        SilenceAll();
+        _device.Close();
     }
-
-    private static bool OpenDevice()
-    {
-        AlsaLog.Mute();
-        Raylib.InitAudioDevice();
-        Raylib.SetAudioStreamBufferSizeDefault(BufferSamples);
-        return Raylib.IsAudioDeviceReady();
-    }
-
-    // Opening the device can take longer than the rest of the start, so no frame waits for it.
-    private bool IsDeviceReady() => (_opening ??= Task.Run(OpenDevice)) is { IsCompleted: true, Result: true };
 
     private void Play(AudioSource source, AudioClip clip)
     {
         if (!_voices.TryGetValue(source, out var voice))
         {
-            _voices[source] = voice = new Voice(clip);
+            _voices[source] = voice = new Voice(clip, source.Starts);
         }
 
         if (!voice.Feed(source.Loop, source.Volume))
         {
             source.Stop();
+            Silence(source);
+        }
+    }
+
+    // A frame allocates nothing, so no query over the voices.
+    private bool HasStuckVoice()
+    {
+        foreach (var voice in _voices.Values)
+        {
+            if (voice.IsStuck)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void SilenceAll()
+    {
+        foreach (var source in _voices.Keys)
+        {
             Silence(source);
         }
     }

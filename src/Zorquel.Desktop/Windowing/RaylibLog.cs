@@ -15,6 +15,13 @@ internal static unsafe class RaylibLog
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Write(int level, sbyte* format, sbyte* arguments) =>
-        Log.Warning(Logging.GetLogMessage((nint)format, (nint)arguments));
+    private static void Write(int level, sbyte* format, sbyte* arguments)
+    {
+        // The speaker says in lines of its own when the sound device goes and comes back, which it tries every few seconds.
+        string text = Logging.GetLogMessage((nint)format, (nint)arguments);
+        if (!text.StartsWith("AUDIO: ", StringComparison.Ordinal) && !text.StartsWith("STREAM: ", StringComparison.Ordinal))
+        {
+            Log.Warning(text);
+        }
+    }
 }

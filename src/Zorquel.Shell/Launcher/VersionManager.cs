@@ -14,6 +14,9 @@ public sealed class VersionManager
     private const int Debug = 1;
     private const int Audit = 2;
 
+    /// <summary>The switches that choose the configuration: "AUDIT" the review record, else "RES_TEST" the debug one.</summary>
+    public static readonly IReadOnlyList<string> SwitchIds = ["RES_TEST", "AUDIT"];
+
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(1000);
     private static readonly string[] RecordKeys = ["release", "debug", "audit"];
     private static readonly string[] InfoKeys = [.. typeof(LaunchInfo).GetFields().Where(field => !field.IsStatic).Select(field => field.Name)];
@@ -109,9 +112,10 @@ public sealed class VersionManager
             problems.Add("has keys that this build does not know: " + string.Join(", ", unknownKeys));
         }
 
-        if (!recordGiven[is_debug] && !recordGiven[Release])
+        if (!recordGiven[is_debug])
         {
-            problems.Add($"has no record for this build ({RecordKeys[is_debug]}), which runs with the built-in one");
+            string stands = is_debug != Release && recordGiven[Release] ? "the release one" : "the built-in one";
+            problems.Add($"has no record for this build ({RecordKeys[is_debug]}), which runs with {stands}");
         }
 
         if (problems.Count > 0)
@@ -176,7 +180,7 @@ public sealed class VersionManager
     {
         try
         {
-            var switches = await Platform.CheckSwitches(new CheckSwitchesOption { switchIdList = ["RES_TEST", "AUDIT"] });
+            var switches = await Platform.CheckSwitches(new CheckSwitchesOption { switchIdList = [.. SwitchIds] });
             is_debug = IsOpen("AUDIT") ? Audit : IsOpen("RES_TEST") ? Debug : Release;
 
             bool IsOpen(string id) => switches?.GetValueOrDefault(id) == SwitchStatus.Opened;

@@ -50,6 +50,9 @@ public sealed class VersionCheckTests
     [InlineData("""{ "debug": { "res_ver": "5" } }""", "[0,0]", NoRecord)]
     [InlineData("""{ "audit": { "res_ver": "6" } }""", "[0,1]", null)]
     [InlineData("null", "[0,0]", NoRecord)]
+    [InlineData("""{ "release": { "res_ver": "3" } }""", "[0,1]", "The launch configuration has no record for this build (audit), which runs with the release one")]
+    [InlineData("""{ "res_ver": "4" }""", "[1,0]", "The launch configuration has no record for this build (debug), which runs with the release one")]
+    [InlineData("""{ "audit": {} }""", "[1,0]", "The launch configuration has no record for this build (debug), which runs with the built-in one")]
     public void Keys_that_the_build_does_not_know_and_a_missing_record_are_named_in_one_line(
         string json, string switches, string? line) =>
         TestHost.RunUnstarted(host =>

@@ -58,7 +58,7 @@ public sealed class NativeLayerTests
     });
 
     [Fact]
-    public void The_switches_that_the_environment_names_are_open() => TestHost.RunUnstarted(host =>
+    public void The_named_switches_are_open_and_one_line_names_those_that_the_launcher_does_not_know() => TestHost.RunUnstarted(host =>
     {
         // Programs that other tests start meanwhile inherit this, so it names no switch that the launcher asks for.
         Environment.SetEnvironmentVariable("ZORQUEL_SWITCHES", "NEW_SHOP, FAST_TRAVEL,");
@@ -70,6 +70,10 @@ public sealed class NativeLayerTests
 
         Assert.Equal(new() { ["SHOP"] = SwitchStatus.Closed, ["FAST_TRAVEL"] = SwitchStatus.Opened }, host.Await(first));
         Assert.Equal(new() { ["NEW_SHOP"] = SwitchStatus.Opened }, host.Await(second));
+        Assert.Equal(
+            ["ZORQUEL_SWITCHES opens NEW_SHOP, FAST_TRAVEL, which the launcher does not know: only game code that asks for a "
+                + "switch by that name sees it open"],
+            host.Log.Warnings);
     });
 
     [Fact]

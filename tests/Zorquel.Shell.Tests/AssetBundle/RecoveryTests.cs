@@ -338,6 +338,22 @@ public sealed class RecoveryTests
     }
 
     [Fact]
+    public void A_bundle_that_is_neither_packaged_nor_downloaded_is_reported_as_missing_not_as_damaged()
+    {
+        using var device = new Device();
+        device.Install("a=one");
+        TestHost.RunUnstarted(host =>
+        {
+            device.Start(host);
+
+            Assert.Equal("metadata=", Device.Load(host, "metadata"));
+            Assert.Equal(
+                ["load asset metadata failed : not on the device: it is not packaged and was never downloaded."],
+                host.Log.Errors);
+        });
+    }
+
+    [Fact]
     public void A_damaged_bundle_is_reported_and_removed_and_the_next_start_fetches_it()
     {
         using var device = new Device();

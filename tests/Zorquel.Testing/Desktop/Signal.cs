@@ -5,6 +5,9 @@ namespace Zorquel.Testing;
 
 public enum Signal
 {
+    /// <summary>What a closed terminal sends.</summary>
+    HangUp = 1,
+
     /// <summary>What Ctrl+C sends.</summary>
     Interrupt = 2,
     Kill = 9,

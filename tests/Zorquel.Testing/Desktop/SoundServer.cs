@@ -7,12 +7,27 @@ public sealed class SoundServer : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private readonly TempFolder _home = new();
-    private readonly Process _server;
+    // A tenth of a second of what the sink plays, at a rate that is plenty to tell sound from silence.
+    private const int ListenedBytes = 1600;
 
-    public SoundServer()
+    private readonly TempFolder _home = new();
+    private Process? _server;
+
+    /// <param name="start">False for a server that starts later, in the same place.</param>
+    public SoundServer(bool start = true)
     {
-        string runtime = Directory.CreateDirectory(Path.Combine(_home.Path, "run")).FullName;
+        Directory.CreateDirectory(Path.Combine(_home.Path, "run"));
+        Socket = Path.Combine(_home.Path, "run", "pulse", "native");
+        if (start)
+        {
+            Start();
+        }
+    }
+
+    /// <summary>Starts it, or starts it again after a crash, where programs that were told of it look for it.</summary>
+    public void Start()
+    {
+        _server?.Dispose();
         _server = Process.Start(Command(
             "pulseaudio",
             "-n",
@@ -22,7 +37,6 @@ public sealed class SoundServer : IDisposable
             "--load=module-native-protocol-unix auth-anonymous=1"))!;
         _server.BeginOutputReadLine();
         _server.BeginErrorReadLine();
-        Socket = Path.Combine(runtime, "pulse", "native");
         Wait(() => Control("info").Contains("Server Name", StringComparison.Ordinal), "the sound server's start");
     }
 
@@ -34,24 +48,45 @@ public sealed class SoundServer : IDisposable
 
     private string Socket { get; }
 
+    /// <summary>Whether what the sink plays over the next tenth of a second is more than silence.</summary>
+    public bool IsSounding
+    {
+        get
+        {
+            using var recorder = Process.Start(Command(
+                "parec", "--device=null.monitor", "--raw", "--format=s16le", "--channels=1", "--rate=8000"))!;
+            byte[] heard = new byte[ListenedBytes];
+            recorder.StandardOutput.BaseStream.ReadExactly(heard);
+            recorder.Kill();
+            recorder.WaitForExit();
+            return heard.Any(value => value != 0);
+        }
+    }
+
     /// <summary>Ends it as a crash would, without a word to its clients.</summary>
     public void Crash()
     {
-        _server.Kill();
-        _server.WaitForExit();
+        _server?.Kill();
+        _server?.WaitForExit();
     }
 
     /// <exception cref="TimeoutException">A minute passed first.</exception>
-    public void WaitUntilPlaying() => Wait(() => IsPlaying, "a sound");
+    public void WaitUntilPlaying() => Wait(() => IsPlaying, "a client that plays");
+
+    /// <exception cref="TimeoutException">A minute passed first.</exception>
+    public void WaitUntilSounding() => Wait(() => IsSounding, "a sound");
+
+    /// <exception cref="TimeoutException">A minute passed first.</exception>
+    public void WaitUntilSilent() => Wait(() => !IsSounding, "silence");
 
     public void Dispose()
     {
-        if (!_server.HasExited)
+        if (_server is { HasExited: false })
         {
             Crash();
         }
 
-        _server.Dispose();
+        _server?.Dispose();
         _home.Dispose();
     }
 

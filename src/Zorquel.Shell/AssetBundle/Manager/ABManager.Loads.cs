@@ -70,7 +70,11 @@ public sealed partial class ABManager
         return false;
     }
 
-    private void CollectCompleted(Dictionary<string, Loading<Bundle>> pending, string invalidBundleError)
+    // A bundle that no file holds is not damaged: the configuration or the update left it out.
+    private const string NotOnDevice = "not on the device: it is not packaged and was never downloaded.";
+
+    private void CollectCompleted(
+        Dictionary<string, Loading<Bundle>> pending, string invalidBundleError, string? missingError = null)
     {
         if (pending.Count == 0)
         {
@@ -93,10 +97,15 @@ public sealed partial class ABManager
             {
                 pending.Remove(name);
                 load.Dispose();
-                AssetBundleFinished(name, load.Result, load.Error ?? (load.Result is null ? invalidBundleError : null));
+                string? error = load.Error ?? (load.Result is not null ? null
+                    : missingError is not null && !IsOnDevice(name) ? missingError
+                    : invalidBundleError);
+                AssetBundleFinished(name, load.Result, error);
             }
         }
     }
+
+    private bool IsOnDevice(string name) => File.Exists(m_downloadPathUrl + name) || File.Exists(GetStreamingPath(name));
 
     private void AssetBundleFinished(string name, Bundle? bundle, string? err)
     {

@@ -91,7 +91,7 @@ public sealed partial class ABManager : Component
     protected override void OnFrame()
     {
         CollectCompleted(m_DownloadingReqs, "is not a valid asset bundle.");
-        CollectCompleted(m_LoadingFiles, "load file err, maybe is not a valid asset bundle.");
+        CollectCompleted(m_LoadingFiles, "load file err, maybe is not a valid asset bundle.", NotOnDevice);
         m_InProgressOperations.RemoveAll(static operation => !Poll(operation));
         if (UnloadExpired())
         {
