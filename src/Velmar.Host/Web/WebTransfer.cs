@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.IO.Compression;
+using System.Net.Http.Headers;
 
 namespace Velmar.Host;
 
@@ -115,8 +116,8 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
             if (response.IsSuccessStatusCode)
             {
                 // The announced length of an encoded answer is not that of its body, which the reading checks instead.
-                var encodings = response.Content.Headers.ContentEncoding;
-                long announced = encodings.Count == 0 ? response.Content.Headers.ContentLength ?? 0 : 0;
+                string[] encodings = EncodingsOf(response.Content.Headers);
+                long announced = encodings.Length == 0 ? response.Content.Headers.ContentLength ?? 0 : 0;
                 await using var stream = Decoded(await response.Content.ReadAsStreamAsync(patience.Token), encodings);
                 return await ReadBodyAsync(stream, announced, patience);
             }
@@ -137,14 +138,22 @@ internal sealed partial class WebTransfer(HttpMethod method, string url, byte[]?
         }
     }
 
+    // The header as it came: the parsed list leaves out a value that does not parse, and such an answer would then pass
+    // for an unencoded one.
+    private static string[] EncodingsOf(HttpContentHeaders headers) =>
+        headers.NonValidated.TryGetValues("Content-Encoding", out var values)
+            ? [.. values
+                .SelectMany(value => value.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                .Where(encoding => !encoding.Equals("identity", StringComparison.OrdinalIgnoreCase))]
+            : [];
+
     // A server may encode its answer though it was asked not to; the encodings are named in the order of their applying.
-    private static Stream Decoded(Stream body, ICollection<string> encodings)
+    private static Stream Decoded(Stream body, string[] encodings)
     {
-        foreach (string encoding in encodings.Reverse())
+        foreach (string encoding in Enumerable.Reverse(encodings))
         {
             body = encoding.ToLowerInvariant() switch
             {
-                "identity" => body,
                 "gzip" or "x-gzip" => new GZipStream(body, CompressionMode.Decompress),
                 "deflate" => new ZLibStream(body, CompressionMode.Decompress),
                 "br" => new BrotliStream(body, CompressionMode.Decompress),

@@ -333,19 +333,50 @@ public sealed class WebRequestTests
         });
 
     [Theory]
+    [InlineData(" GZIP ", null)]
+    [InlineData("identity, gzip", null)]
+    [InlineData("gzip,, identity", null)]
+    [InlineData("gzip;q=1", "The answer is encoded as \"gzip;q=1\", which is not understood.")]
+    [InlineData("gzip br", "The answer is encoded as \"gzip br\", which is not understood.")]
+    public void An_encoding_named_oddly_is_decoded_or_refused_and_never_taken_for_the_body(string named, string? error) =>
+        TestHost.Run(host =>
+        {
+            byte[] content = [.. Enumerable.Range(0, 10_000).Select(i => (byte)(i % 251 * i))];
+            using var server = Serve(async context =>
+            {
+                context.Response.Headers.ContentEncoding = named;
+                await context.Response.Body.WriteAsync(Encoded(content, "gzip"));
+            });
+            using var request = WebRequest.Get(server.Address);
+
+            host.Await(request.Send().Completion);
+
+            Assert.Equal(error, request.Error);
+            Assert.Equal(error is null ? content : [], request.Data);
+        });
+
+    [Theory]
     [InlineData("announced", 1L << 30, "The answer is longer than 1048576 bytes.")]
     [InlineData("chunked", 1L << 30, "The answer is longer than 1048576 bytes.")]
+    [InlineData("identity", 1L << 30, "The answer is longer than 1048576 bytes.")]
+    [InlineData("gzip", 1L << 30, "The answer is longer than 1048576 bytes.")]
     [InlineData("announced", 1L << 20, null)]
     [InlineData("chunked", 1L << 20, null)]
+    [InlineData("gzip", 1L << 20, null)]
     public void An_answer_longer_than_the_limit_is_refused_before_it_takes_that_memory(string kind, long length, string? error) =>
         TestHost.Run(host =>
         {
             using var server = Serve(async context =>
             {
-                if (kind == "announced")
+                if (kind is "announced" or "identity")
                 {
                     // Only the announced length can refuse it, since no byte of the body comes before that.
                     context.Response.ContentLength = length;
+                    if (kind == "identity")
+                    {
+                        context.Response.Headers.ContentEncoding = "identity";
+                    }
+
                     await context.Response.Body.FlushAsync();
                     if (length > 1 << 20)
                     {
@@ -353,10 +384,19 @@ public sealed class WebRequestTests
                     }
                 }
 
+                // A few kilobytes that inflate to the whole length: the limit is on what they inflate to.
+                var body = context.Response.Body;
+                if (kind == "gzip")
+                {
+                    context.Response.Headers.ContentEncoding = "gzip";
+                    body = new GZipStream(body, CompressionLevel.Fastest, leaveOpen: true);
+                }
+
+                await using var _ = body;
                 byte[] part = new byte[64 << 10];
                 for (long sent = 0; sent < length; sent += part.Length)
                 {
-                    await context.Response.Body.WriteAsync(part, context.RequestAborted);
+                    await body.WriteAsync(part, context.RequestAborted);
                 }
             });
             using var request = WebRequest.Get(server.Address);
