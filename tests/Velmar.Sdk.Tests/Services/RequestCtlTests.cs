@@ -85,6 +85,22 @@ public sealed class RequestCtlTests
     public void A_request_that_cannot_be_built_fails_its_task(HttpRequestType type) => Assert.IsAssignableFrom<ArgumentException>(
         RequestCtl.SendRequest<object>(type, RequestCtl.SAPIHost, new() { ["payload"] = null }).Exception?.InnerException);
 
+    [Fact]
+    public void An_answer_that_announces_more_than_any_envelope_fails_before_its_body_is_read() => TestHost.RunUnstarted(host =>
+    {
+        using var server = Serve(host, async context =>
+        {
+            context.Response.ContentLength = 1L << 30;
+            await context.Response.Body.FlushAsync();
+            await Task.Delay(Timeout.Infinite, context.RequestAborted);
+        });
+
+        var request = RequestCtl.SendRequest<object>(HttpRequestType.GET, RequestCtl.StatHost, null);
+        host.WaitUntil(() => request.IsCompleted);
+
+        Assert.Equal("HTTP request failed: The answer is longer than 67108864 bytes.", request.Exception?.InnerException?.Message);
+    });
+
     private static LoopbackServer Serve(TestHost host, RequestDelegate answer)
     {
         var server = LoopbackServer.Start(app => app.Run(answer));

@@ -12,6 +12,9 @@ public static class RequestCtl
     private const string Domain = "velmar.example";
     private const string NoData = """{"status":"success", "message":"No data returned."}""";
 
+    // Far more than any service's envelope: a longer answer is refused before it takes memory.
+    private const long MostAnswerBytes = 64 * 1024 * 1024;
+
     /// <summary>Ends the first label of every host, so that a test environment reaches the test services.</summary>
     public static string RequestSuffix => SdkConfig.Env == Env.Production ? "" : "-test";
 
@@ -37,6 +40,7 @@ public static class RequestCtl
         using var request = BuildRequest(url, parameters, type)
             ?? throw new ArgumentOutOfRangeException(nameof(type), type, "There is no such kind of request.");
         request.TimeoutSeconds = timeoutSeconds;
+        request.MostBytes = MostAnswerBytes;
         await AwaitOperation(request.Send());
         return request.Error is { } error ? throw Failed(error) : SdkJson.Read<T>(HandleResponse(request.Text));
     }
