@@ -40,9 +40,9 @@ internal sealed class Hostile : IMeasurement
             var (seconds, bytes) = Cost(() =>
             {
                 var msg = Encryptor.DecodeMsg([.. frame], Encryptor.GetEncryptor(encoding));
-                _ = msg.ToLogString();
-                _ = msg.rawData.AsString;
-                _ = read(msg);
+                Refusable(() => read(msg));
+                Refusable(msg.ToLogString);
+                Refusable(() => msg.rawData.AsString);
             });
             report.Figure($"{name} ({frame.Length / 1000} KB)", seconds * 1000, "ms");
             (worstSeconds, worstBytes) = (Math.Max(worstSeconds, seconds), Math.Max(worstBytes, bytes));
@@ -57,6 +57,19 @@ internal sealed class Hostile : IMeasurement
 
     private static byte[] Keys(int count, Func<long, long> key) =>
         TavUtils.O2D(Enumerable.Range(1, count).ToDictionary(k => key(k), _ => 1));
+
+    // Each way of reading a message is tried, whether or not another refused it.
+    private static void Refusable(Func<object?> read)
+    {
+        try
+        {
+            _ = read();
+        }
+        catch (InvalidDataException)
+        {
+            // Refused, as it should be: what counts is what it cost.
+        }
+    }
 
     // The time is the whole process's, which does nothing else meanwhile.
     private static (double Seconds, long Bytes) Cost(Action read)

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using static System.Reflection.BindingFlags;
 using System.Runtime.CompilerServices;
 using Velmar.Reflect;
+using static System.Reflection.BindingFlags;
 
 namespace Velmar.Tav.Tests.Mapping;
 

@@ -91,12 +91,10 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
     }
 
     // As for the views, a NUL at the end of a text, which the runtime's parsers overlook, spoils it. A NUL alone is the
-    // text of a character. A parser may take far longer than the text is long, as that of a big integer does.
+    // text of a character.
     private static object? Parse<T>(string text)
         where T : IParsable<T> =>
-        text.Length <= Limits.LongestParsedKey
-        && text is not [_, .., '\0']
-        && T.TryParse(text, CultureInfo.InvariantCulture, out var value) ? value : null;
+        text is not [_, .., '\0'] && T.TryParse(text, CultureInfo.InvariantCulture, out var value) ? value : null;
 
     // Whether a key was looked up.
     private bool MergeEntry(IDictionary dictionary, object? key, TInput input)
