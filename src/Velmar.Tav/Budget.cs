@@ -110,6 +110,13 @@ public sealed class Budget
         return value;
     }
 
+    /// <summary>The text, about to be read as a number, paid for.</summary>
+    internal string ForParsing(string text)
+    {
+        SpendOnText(text.Length);
+        return text;
+    }
+
     /// <summary>The text, about to be hashed as a key, paid for.</summary>
     internal string ForHashing(string key)
     {

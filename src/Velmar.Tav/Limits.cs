@@ -47,6 +47,19 @@ public static class Limits
     /// </summary>
     public const int MostNamedTypes = TypeInfo.MostNamedTypes;
 
+    /// <summary>
+    /// What a key of a dictionary pays for each other key there that has the same hash, with which it is compared. Only the
+    /// hashes of texts are randomised, so a message may choose keys of any other type whose hashes collide.
+    /// </summary>
+    public const int PerKeyOfSameHash = 16;
+
+    /// <summary>
+    /// The longest text that a type's own parser reads as a key of a dictionary; a longer one does not parse. The views of
+    /// numbers take time in proportion to a text and pay for it each time, but a parser such as that of a big integer may
+    /// take far longer.
+    /// </summary>
+    public const int LongestParsedKey = 1024;
+
     /// <summary>A pooled encoder or decoder whose storage has grown beyond this many bytes is dropped, not kept.</summary>
     public const int MostPooledStorage = 1 << 20;
 

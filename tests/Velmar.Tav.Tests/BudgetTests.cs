@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 
 namespace Velmar.Tav.Tests;
@@ -69,6 +70,40 @@ public sealed class BudgetTests
         byte[] bytes = Keys(new string('k', 50_000), count: 16_000);
 
         Assert.Throws<InvalidDataException>(() => Readers[way](bytes));
+    }
+
+    [Fact]
+    public void Keys_whose_hashes_are_equal_pay_for_each_other_and_honest_keys_do_not()
+    {
+        // 20,000 keys whose halves cancel in the hash of a long: each would be compared with all before it.
+        var colliding = Enumerable.Range(1, 20_000).Select(k => ((long)k << 32) | (uint)k).ToDictionary(k => k, _ => 1);
+        var distinct = Enumerable.Range(1, 20_000).Select(k => (long)k * 1_000_003).ToDictionary(k => k, _ => 1);
+
+        Assert.Throws<InvalidDataException>(() => D2O<Dictionary<long, int>>(O2D(colliding)));
+        Assert.Throws<InvalidDataException>(() => T2O(D2T(O2D(colliding)), new Dictionary<long, int>(), typeof(Dictionary<long, int>)));
+        Assert.Equal(distinct, D2O<Dictionary<long, int>>(O2D(distinct)));
+        Assert.Equal(distinct, T2O(D2T(O2D(distinct)), new Dictionary<long, int>(distinct), typeof(Dictionary<long, int>)));
+    }
+
+    [Fact]
+    public void A_dictionary_filled_from_a_message_has_a_size_that_the_message_cannot_foresee()
+    {
+        // All multiples of the prime that a dictionary of 20,000 entries would be sized to, so all in one of its buckets.
+        byte[] oneBucket = O2D(Enumerable.Range(1, 20_000).ToDictionary(k => k * 21_023L, _ => 1));
+
+        var sizes = Enumerable.Range(0, 20).Select(_ => D2O(oneBucket, new Dictionary<long, int>(), typeof(Dictionary<long, int>)));
+
+        Assert.True(sizes.Select(filled => ((Dictionary<long, int>)filled!).EnsureCapacity(0)).Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public void A_key_that_a_parser_reads_is_read_up_to_its_limit_and_no_further()
+    {
+        // A big integer's parser takes far longer than its text is long.
+        byte[] Keyed(int digits) => O2D(new Dictionary<string, int> { [new string('9', digits)] = 1 });
+
+        Assert.Single(D2O<Dictionary<BigInteger, int>>(Keyed(Limits.LongestParsedKey))!);
+        Assert.Empty(D2O<Dictionary<BigInteger, int>>(Keyed(Limits.LongestParsedKey + 1))!);
     }
 
     [Fact]

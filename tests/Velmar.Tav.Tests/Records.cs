@@ -28,6 +28,11 @@ public class Item
     public int Count;
 }
 
+/// <summary>A type of the game's at C#'s default visibility.</summary>
+#pragma warning disable IDE0040 // The visibility that a game leaves out is the case.
+sealed class Unlisted : Item;
+#pragma warning restore IDE0040
+
 public sealed class Weapon : Item
 {
     public int Damage;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Velmar.IO;
 
@@ -12,8 +13,8 @@ public static class Gzip
     private const int ScrambledLength = 100;
     private const int ChunkLength = 10240;
 
-    // A header of ten bytes, and a trailer with the checksum and the length.
-    private const int EnvelopeLength = 18;
+    // The checksum and the length.
+    private const int TrailerLength = 8;
 
     private static ReadOnlySpan<byte> Marker => "pk"u8;
 
@@ -42,16 +43,17 @@ public static class Gzip
     /// <inheritdoc cref="Decompress(byte[], int)"/>
     public static byte[] Decompress(byte[] data) => Decompress(data, MaxInflatedLength);
 
-    /// <summary>The data of one whole gzip member, which may inflate to <paramref name="mostBytes"/> at most.</summary>
-    /// <exception cref="InvalidDataException">It is not one whole gzip member, or it inflates past the limit.</exception>
+    /// <summary>
+    /// The data of one whole gzip member and nothing after it, which may inflate to <paramref name="mostBytes"/> at most.
+    /// </summary>
+    /// <exception cref="InvalidDataException">
+    /// It is not one whole gzip member, inflates past the limit, or to another length or checksum than it declares.
+    /// </exception>
     public static byte[] Decompress(byte[] data, int mostBytes)
     {
         // A whole member ends with its length, which is checked before anything is allocated and held to while inflating.
-        if (data.Length < EnvelopeLength)
-        {
-            throw CutShort();
-        }
-
+        int deflated = StartOfDeflated(data);
+        int trailer = data.Length - TrailerLength;
         uint length = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(^4));
         int limit = Math.Min(mostBytes, MaxInflatedLength);
         if (length > limit)
@@ -59,16 +61,29 @@ public static class Gzip
             throw new InvalidDataException($"data inflates to more than {limit} bytes");
         }
 
-        using var gzip = new GZipStream(new MemoryStream(data), CompressionMode.Decompress);
+        var input = new MemberBody(data, deflated, trailer);
+        using var inflater = new DeflateStream(input, CompressionMode.Decompress);
         byte[] output = new byte[length];
         int filled = 0;
-        while (filled < output.Length && gzip.Read(NextChunk(output, filled)) is > 0 and var count)
+        while (filled < output.Length && inflater.Read(NextChunk(output, filled)) is > 0 and var count)
         {
             filled += count;
         }
 
-        // The stream takes a member that was cut short for a short one, and one byte more is one member too many.
-        return filled == output.Length && gzip.Read(stackalloc byte[1]) == 0 ? output : throw CutShort();
+        if (filled < output.Length || inflater.Read(stackalloc byte[1]) > 0)
+        {
+            string held = filled < output.Length ? $"{filled}" : "more";
+            throw new InvalidDataException($"data declares {length} bytes, but its member holds {held}");
+        }
+
+        // The deflated data must end where the trailer begins: what lies between is junk, or the trailer came early.
+        if (!input.Finished)
+        {
+            throw new InvalidDataException("data goes on after its gzip member");
+        }
+
+        uint checksum = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(trailer));
+        return Crc32.HashToUInt32(output) == checksum ? output : throw new InvalidDataException("data fails its checksum");
     }
 
     /// <summary>A new frame with a key of its own. The data stays as it is.</summary>
@@ -106,6 +121,41 @@ public static class Gzip
         output.AsSpan(filled, Math.Min(ChunkLength, output.Length - filled));
 
     private static InvalidDataException CutShort() => new("data is cut short");
+
+    // Where the deflated data begins, after the header and the optional parts that its flags announce (RFC 1952).
+    private static int StartOfDeflated(byte[] data)
+    {
+        const int Method = 2, Flags = 3, FixedHeader = 10;
+        const byte Deflate = 8, HeaderCheck = 2, Extra = 4, Name = 8, Comment = 16, Reserved = 0xE0;
+        if (data.Length < FixedHeader + TrailerLength)
+        {
+            throw CutShort();
+        }
+
+        if (!data.AsSpan(0, 2).SequenceEqual(Magic) || data[Method] != Deflate || (data[Flags] & Reserved) != 0)
+        {
+            throw new InvalidDataException("data is not a gzip member of deflated data");
+        }
+
+        int at = FixedHeader;
+        byte flags = data[Flags];
+        if ((flags & Extra) != 0)
+        {
+            at += 2 + (data.Length >= at + 2 ? BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(at)) : 0);
+        }
+
+        foreach (byte text in (ReadOnlySpan<byte>)[Name, Comment])
+        {
+            if ((flags & text) != 0 && at < data.Length)
+            {
+                int end = data.AsSpan(at).IndexOf((byte)0);
+                at = end < 0 ? data.Length : at + end + 1;
+            }
+        }
+
+        at += (flags & HeaderCheck) != 0 ? 2 : 0;
+        return at <= data.Length - TrailerLength ? at : throw CutShort();
+    }
 
     private static Span<byte> Scrambled(byte[] frame) => frame.AsSpan(0, Math.Min(frame.Length, ScrambledLength));
 }

@@ -16,6 +16,9 @@ internal sealed class TypeNameRules(Func<TypeName, Type?> find)
     private const int LargestGenericStruct = 256;
     private const int Word = 8;
 
+    // The key of the metadata with which the build marks the engine's own modules.
+    private const string EngineMark = "Velmar.Engine";
+
     // A generic definition on its own is data too, though nothing can be made of it.
     public bool Allow(TypeName name) => name.IsSimple ? find(name) is { } type && IsData(type) : SizeOf(name) is not null;
 
@@ -65,14 +68,24 @@ internal sealed class TypeNameRules(Func<TypeName, Type?> find)
     // A named type, and each of its arguments, is made and filled. With a free choice among the framework's classes, a few
     // bytes could set the capacity of a StringBuilder. A list or dictionary class is filled as a collection, never by its
     // members; any other collection class, such as a set, a queue or a comparer, would be made and filled by its members.
-    // What a module keeps to itself, such as the program's player of sound, is no message's business either.
-    private static bool IsData(Type type) =>
-        type.IsVisible
-        && (type.Assembly.FullName?.Split('.', ',') is not ["System" or "Microsoft", ..]
-            || type == typeof(string)
-            || type == typeof(object)
-            || type.IsValueType
-            || (type is { IsGenericType: true, IsAbstract: false }
-                && type.Namespace!.StartsWith("System.Collections.", StringComparison.Ordinal)
-                && (type.IsAssignableTo(typeof(IList)) || type.IsAssignableTo(typeof(IDictionary)))));
+    // What the engine keeps to itself, such as the program's player of sound, is no message's business either; the game's
+    // own types are its data whatever their visibility, except what the compiler made for it, such as a closure.
+    private static bool IsData(Type type) => IsFramework(type.Assembly)
+        ? type.IsVisible
+            && (type == typeof(string)
+                || type == typeof(object)
+                || type.IsValueType
+                || (type is { IsGenericType: true, IsAbstract: false }
+                    && type.Namespace!.StartsWith("System.Collections.", StringComparison.Ordinal)
+                    && (type.IsAssignableTo(typeof(IList)) || type.IsAssignableTo(typeof(IDictionary)))))
+        : type.IsVisible || (!IsEngine(type.Assembly) && !IsCompilerGenerated(type));
+
+    private static bool IsFramework(Assembly module) => module.FullName?.Split('.', ',') is ["System" or "Microsoft", ..];
+
+    // The build marks each module of the engine.
+    private static bool IsEngine(Assembly module) =>
+        module.GetCustomAttributes<AssemblyMetadataAttribute>().Any(data => data is { Key: EngineMark, Value: "true" });
+
+    private static bool IsCompilerGenerated(Type? type) =>
+        type is not null && (type.IsDefined(typeof(CompilerGeneratedAttribute)) || IsCompilerGenerated(type.DeclaringType));
 }

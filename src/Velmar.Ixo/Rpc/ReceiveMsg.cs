@@ -94,33 +94,32 @@ public sealed class ReceiveMsg
 
     /// <summary>
     /// The log line of this message between <paramref name="prefix"/> and <paramref name="suffix"/>. It is made whole in one
-    /// text, and its budget pays for that text and for the copy that the log makes of it.
+    /// text, and its budget pays for that text and for the copy that the log makes of it; what the budget cannot pay is left
+    /// out, and the line says so.
     /// </summary>
     internal string LogLine(string prefix, string suffix)
     {
         var budget = BudgetOfBody();
-        string head = Logger.ToLogString(new LogInfo(seq, resp, cmd, code, error, time, rtt), budget);
         using var encoder = JsonEncoder.Get(BodyInLog);
-        encoder.ChargeTo(budget);
         encoder.EncodeRaw(prefix);
-        if (body is null)
+        encoder.WriteLine(budget, () =>
         {
-            encoder.EncodeRaw(head);
-        }
-        else
-        {
+            string head = Logger.ToLogString(new LogInfo(seq, resp, cmd, code, error, time, rtt), budget);
+            if (body is null)
+            {
+                encoder.EncodeRaw(head);
+                return;
+            }
+
             // The body is the head's last member.
             using var decoder = BytesDecoder.Get(body, budget);
             encoder.EncodeRaw(head.AsSpan(0, head.Length - 1));
             encoder.EncodeRaw(",\"data\":");
             encoder.Encode(decoder);
             encoder.EncodeRaw("}");
-        }
-
+        });
         encoder.EncodeRaw(suffix);
-        string line = encoder.Result();
-        budget.Spend((long)line.Length * sizeof(char));
-        return line;
+        return encoder.Result();
     }
 
     internal void LowerCommand() => cmd = cmd?.ToLowerInvariant();

@@ -63,7 +63,7 @@ public sealed partial class BytesDecoder
 
     private string DecodeSpelledKey(MemberKey? likely)
     {
-        var bytes = Take(PaidLength());
+        var bytes = Take(PaidLength(sizeof(char)));
         string text = likely is not null && bytes.SequenceEqual(likely.Utf8) ? likely.Text : Encoding.UTF8.GetString(bytes);
         strArr.Add(text);
         return text;

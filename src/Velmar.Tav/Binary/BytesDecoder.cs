@@ -97,7 +97,7 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
     /// <summary>Reads the payload of a text and enters it in the string table.</summary>
     public string DecodeString()
     {
-        string text = ReadUTF(PaidLength());
+        string text = ReadUTF(PaidLength(sizeof(char)));
         strArr.Add(text);
         return text;
     }
@@ -109,13 +109,14 @@ public sealed partial class BytesDecoder : DataReader, IDisposable
         return (uint)index < (uint)strArr.Count ? strArr[index] : throw UnknownText(index);
     }
 
-    public byte[] DecodeBinary() => ReadBytes(PaidLength());
+    public byte[] DecodeBinary() => ReadBytes(PaidLength(bytesPerByte: 1));
 
-    // The length of a text or a byte string, paid for as UTF-16 before it is read: its bytes may have been inflated.
-    private int PaidLength()
+    // The length of a text or a byte string, paid for before it is read: its bytes may have been inflated. A text takes
+    // two bytes a byte as UTF-16 at most, a byte string one.
+    private int PaidLength(int bytesPerByte)
     {
         int length = Read7BitEncodedInt();
-        Budget.SpendOnText(Math.Max(length, 0));
+        Budget.Spend((long)Math.Max(length, 0) * bytesPerByte);
         return length;
     }
 

@@ -59,7 +59,8 @@ public readonly struct JsonDecoder
 
     private TavValue DecodeNumber(in JsonTokenReader reader)
     {
-        if (reader.Number.ContainsAny(".eE"u8))
+        // A long has no -0, which is how the writer spells the double -0.0.
+        if (reader.Number.ContainsAny(".eE"u8) || reader.Number.SequenceEqual("-0"u8))
         {
             return new TavDouble(double.Parse(reader.Number, CultureInfo.InvariantCulture));
         }

@@ -13,9 +13,14 @@ public sealed partial class JsonEncoder : IDisposable
     private int indent;
     private JsonEncoderConfig cfg;
 
-    // While a tree or a message is written: who pays for it, and up to which length of the text that has been done.
+    // What a line of the log says where its message's budget ran out.
+    private const string Shortened = "… (shortened: the message's budget does not cover the rest of this line)";
+
+    // While a tree or a message is written: who pays for it, up to which length of the text that has been done, and for
+    // how many copies of the text: the builder and the result, and in a log line the log's own.
     private Budget? budget;
     private long paid;
+    private int copies = 2;
 
     public static JsonEncoder Get(bool format) => Get(new JsonEncoderConfig { format = format });
 
@@ -123,6 +128,35 @@ public sealed partial class JsonEncoder : IDisposable
         (budget, paid) = (payer, sb.Length);
     }
 
+    /// <summary>
+    /// Writes a line of the log with <paramref name="write"/>, paid for by <paramref name="payer"/> with the copy that the log
+    /// makes of it. Where the budget runs out, the line is cut short there and says so, so that showing a message never fails
+    /// for want of budget; other failures reach the caller.
+    /// </summary>
+    public void WriteLine(Budget payer, Action write)
+    {
+        var (outer, start, outerIndent) = (budget, sb.Length, indent);
+        ChargeTo(payer);
+        copies = 3;
+        try
+        {
+            write();
+            Pay();
+        }
+        catch (InvalidDataException) when (payer.Left < 0)
+        {
+            // Only what was paid for stays, and not half of a pair of surrogates.
+            int kept = (int)Math.Clamp(paid, start, sb.Length);
+            sb.Length = kept > start && char.IsHighSurrogate(sb[kept - 1]) ? kept - 1 : kept;
+            sb.Append(Shortened);
+            indent = outerIndent;
+        }
+        finally
+        {
+            (budget, paid, copies) = (outer, sb.Length, 2);
+        }
+    }
+
     /// <summary>Writes a tree that lies within <paramref name="depth"/> containers.</summary>
     /// <param name="payer">
     /// The budget of the message that the tree is part of; without one, whoever pays for this text, or else the tree counts as
@@ -155,14 +189,13 @@ public sealed partial class JsonEncoder : IDisposable
     /// <inheritdoc cref="EncodeKey(string)"/>
     internal void EncodeKey(MemberKey key) => sb.Append(key.Json);
 
-    // Called before each item and each text. What escapes and indents add is paid for the next time. The text is held
-    // twice, in the builder and in the result.
+    // Called before each item and each text. What escapes and indents add is paid for the next time.
     private void Pay(int ahead = 0)
     {
         if (budget is not null)
         {
             long end = (long)sb.Length + ahead;
-            budget.SpendOnText(2 * (end - paid));
+            budget.SpendOnText(copies * (end - paid));
             paid = end;
         }
     }

@@ -144,11 +144,12 @@ public sealed class TypeInfoTests
             .DefineDynamicModule("Hot");
         var early = module.DefineType("Hot.AskedTooEarly", TypeAttributes.Public).CreateType();
         var type = module.DefineType("Hot.AskedInTime", TypeAttributes.Public).CreateType();
-        module.DefineType("Hot.KeptToItself").CreateType();
+        var unlisted = module.DefineType("Hot.Unlisted").CreateType();
 
+        // A module of the game's may keep a type to itself and still send it: only the engine's modules are marked.
         Assert.Equal(type, TypeInfo.Of("Hot.AskedInTime")?.type);
         Assert.Equal(early, TypeInfo.Of("Hot.AskedTooEarly")?.type);
-        Assert.Null(TypeInfo.Of("Hot.KeptToItself"));
+        Assert.Equal(unlisted, TypeInfo.Of("Hot.Unlisted")?.type);
     }
 
     [Fact]

@@ -135,9 +135,9 @@ public sealed class FrameBudgetTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, -1)]
-    public void The_records_of_a_pack_share_the_budget_of_their_frame(bool debug, int code) => TestHost.Run(host =>
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_records_of_a_pack_share_the_budget_of_their_frame(bool debug) => TestHost.Run(host =>
     {
         // 884 records whose bodies are one Base64 text, each body an array that refers to a long text 300 times.
         byte[] bomb = TavUtils.T2D(Array(Enumerable.Repeat<TavValue>(new string('b', 3000), 300)));
@@ -154,7 +154,7 @@ public sealed class FrameBudgetTests
         long allocated = Allocated(() => host.Await(answer));
 
         Assert.InRange(allocated, 0, MostAllocated);
-        Assert.Equal(code, answer.Result.code);
+        Assert.Equal(0, answer.Result.code);
     });
 
     [Fact]
@@ -178,10 +178,10 @@ public sealed class FrameBudgetTests
     });
 
     [Theory]
-    [InlineData(1000, 1000, true)]
-    [InlineData(140, 50_000, false)]
-    [InlineData(1000, 10_000, false)]
-    public void The_debug_line_of_a_frame_is_paid_for_with_its_copies(int length, int references, bool logged) => TestHost.Run(host =>
+    [InlineData(1000, 1000, false)]
+    [InlineData(140, 50_000, true)]
+    [InlineData(1000, 10_000, true)]
+    public void The_debug_line_of_a_frame_is_paid_for_with_its_copies_and_shortened_beyond_them(int length, int references, bool shortened) => TestHost.Run(host =>
     {
         byte[] body = TavUtils.T2D(Array(Enumerable.Repeat<TavValue>(new string('d', length), references)));
         byte[] frame = Xor.Encode(Support.Frames.Of(new { seq = 1, cmd = "push", body }));
@@ -192,8 +192,73 @@ public sealed class FrameBudgetTests
         long allocated = Allocated(() => session.Hear(frame));
 
         Assert.InRange(allocated, 0, MostAllocated);
-        Assert.Equal(logged, host.Log.Has("<<<<"));
+        Assert.True(host.Log.Has("<<<<"));
+        Assert.Equal(shortened, host.Log.Has("(shortened: the message's budget does not cover the rest of this line)"));
     });
+
+    public static TheoryData<string, bool> HonestAtTheEdge => [.. Honest.Keys.SelectMany(_ => new[] { false, true }, (name, debug) => (name, debug))];
+
+    // Real payloads that compress about 70 to 1, with the member types that a game uses.
+    private static Dictionary<string, Func<Mailbox>> Honest => new()
+    {
+        ["mails of long Chinese text"] = () => new Mailbox
+        {
+            mails = [.. Enumerable.Range(0, 2000).Select(i => new Mail { title = $"第{i}封", text = $"{i}:" + string.Concat(Enumerable.Repeat("亲爱的玩家，感谢您一直以来的支持与陪伴！", 33)), attachment = new byte[20] })],
+        },
+        ["a configuration of 2 MB"] = () => new Mailbox
+        {
+            settings = Enumerable.Range(0, 20_000).ToDictionary(i => $"setting.{i}", i => $"{i % 100} {new string('v', 100)}"),
+            mark = 'Z',
+            zero = -0.0,
+            first = new Letter { title = "derived", stamp = 3 },
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(HonestAtTheEdge))]
+    public void Honest_data_at_the_edge_converts_every_way_and_debug_changes_no_answer(string data, bool debug) => TestHost.Run(host =>
+    {
+        var sent = Honest[data]();
+        byte[] frame = Gzip.XorEncode(Support.Frames.Of(new { cmd = "mail", body = TavUtils.T2D(TavUtils.O2T(sent, O2TConfig.Default with { encodeTypeInfo = true })) }));
+        Assert.InRange(frame.Length, 0, 80_000);
+        using var server = LoopbackServer.Start(app => app.Run(context => context.Response.Body.WriteAsync(frame).AsTask()));
+        Ixo.Startup(StartupOptions.Default with { url = server.Address, debug = debug });
+
+        var answer = new HttpDelegate { Encoding = "gx" }.SendAsync(new SendMsg { cmd = "mail" });
+        var msg = host.Await(answer);
+
+        Assert.Equal(0, msg.code);
+        // Only a tree names the type of what a member holds.
+        Assert.Equal(TavUtils.O2J(TavUtils.D2O<Mailbox>(TavUtils.O2D(sent))), TavUtils.O2J(msg.GetData<Mailbox>()));
+        Assert.Equal(TavUtils.O2J(sent), TavUtils.O2J(TavUtils.T2O<Mailbox>(msg.rawData)));
+        Assert.Equal(sent.first?.GetType(), TavUtils.T2O<Mailbox>(msg.rawData)!.first?.GetType());
+        Assert.StartsWith("{\"seq\":0,", msg.ToLogString());
+        Assert.Equal(debug, host.Log.Has("<<<< http recieve"));
+    });
+
+    public sealed class Mailbox
+    {
+        public List<Mail>? mails;
+        public Dictionary<string, string>? settings;
+        public char mark;
+        public double zero;
+        public Mail? first;
+    }
+
+    public class Mail
+    {
+        public string? title;
+        public string? text;
+        public byte[]? attachment;
+    }
+
+    // A type of the game's at C#'s default visibility, which only a tree names.
+#pragma warning disable IDE0040 // The visibility that a game leaves out is the case.
+    sealed class Letter : Mail
+    {
+        public long stamp;
+    }
+#pragma warning restore IDE0040
 
     private static ReceiveMsg Read(byte[] frame, string encoding) => Encryptor.DecodeMsg(frame, Encryptor.GetEncryptor(encoding));
 

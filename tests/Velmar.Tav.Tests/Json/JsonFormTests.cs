@@ -39,6 +39,15 @@ public sealed class JsonFormTests
         Assert.Equal(Quoted("[null,null,1500,'binary(2)','binary(0)']"), T2J(array, simple));
     }
 
+    [Fact]
+    public void Minus_zero_comes_back_as_minus_zero()
+    {
+        Assert.True(double.IsNegative(J2O<double>(O2J(-0.0))));
+        Assert.True(float.IsNegative(J2O<float>(O2J(-0.0f))));
+        Assert.Equal("-0", T2J(J2T("-0")));
+        Assert.Equal((TavTypes.Long, 0L), (J2T("0").Type, J2T("0").AsLong));
+    }
+
     [Theory]
     [InlineData("-1", TavTypes.Long, "-1")]
     [InlineData("1.0", TavTypes.Double, "1")]

@@ -33,6 +33,13 @@ public abstract class ReadingTests
         Assert.Equal([1, null], Read<Collection<int?>>("[1,null]"));
     }
 
+    [Fact]
+    public void A_character_comes_back_from_its_number_or_from_a_text_of_one_character()
+    {
+        Assert.Equal(['Z', 'A', '中', '\0', '7', '\0', 'A'], Read<char[]>("[90,'A',20013,null,'7','','65']")!);
+        Assert.Equal('Z', Read<Holder<char>>(O2J(new Holder<char> { Value = 'Z' }))!.Value);
+    }
+
     [Theory]
     [InlineData("null")]
     [InlineData("'text'")]

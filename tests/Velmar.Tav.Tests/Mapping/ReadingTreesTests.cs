@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Velmar.Reflect;
+using static System.Reflection.BindingFlags;
 
 namespace Velmar.Tav.Tests.Mapping;
 
@@ -60,6 +61,21 @@ public sealed class ReadingTreesTests : ReadingTests
         // A public struct of the framework is data, as in a nullable member, which names the type of what it holds.
         var pair = new Holder<(int, string)?> { Value = (1, "a") };
         Assert.Equal(pair.Value, T2O<Holder<(int, string)?>>(O2T(pair, O2TConfig.Default with { encodeTypeInfo = true }))!.Value);
+    }
+
+    [Fact]
+    public void The_games_own_types_are_read_back_whatever_their_visibility_but_the_engines_stay_unknown()
+    {
+        var holder = new Holder<Item[]> { Value = [new Unlisted { Count = 1 }, new Kept { Count = 2 }] };
+
+        var read = T2O<Holder<Item[]>>(O2T(holder, O2TConfig.Default with { encodeTypeInfo = true }))!.Value!;
+
+        Assert.Equal((1, 2), (Assert.IsType<Unlisted>(read[0]).Count, Assert.IsType<Kept>(read[1]).Count));
+        // A name that is known but does not fit gives null; these are unknown.
+        string closure = typeof(ReadingTreesTests).GetNestedTypes(NonPublic).First(type => type.Name.StartsWith('<')).FullName!;
+        Assert.All(
+            ["Velmar.Host.StallWatch", closure],
+            name => Assert.Throws<TypeLoadException>(() => Read<Loose>($"{{'resource':{{'_t_':'{name}'}}}}")));
     }
 
     [Fact]
@@ -125,6 +141,8 @@ public sealed class ReadingTreesTests : ReadingTests
         J2O(Quoted(json), ref onto, override_);
         return onto;
     }
+
+    private sealed class Kept : Item;
 
     public sealed class Loose
     {

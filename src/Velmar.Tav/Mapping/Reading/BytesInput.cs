@@ -11,6 +11,10 @@ internal readonly struct BytesInput(BytesDecoder decoder) : IInput<BytesInput>
 
     public int ReadInt() => decoder.DecodeAsInt32();
 
+    public char ReadChar() => decoder.PeekTavType() is TavTypes.String or TavTypes.StringRef
+        ? Scalars.CharOf(decoder.DecodeAsString(), Budget)
+        : (char)decoder.DecodeAsInt32();
+
     public long ReadLong() => decoder.DecodeAsInt64();
 
     public float ReadFloat() => decoder.DecodeAsFloat32();

@@ -11,6 +11,7 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
     private const DateTimeStyles Utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
 
     private readonly Func<string, object?>? parseKey = ParserOf(keyType);
+    private readonly Func<IDictionary, int, Budget, int, KeyChains>? chainsOf = KeyChains.For(keyType, valueType);
     private readonly object? keyOfNull =
         ReadPlan<TreeInput>.For(keyType).Read(new TreeInput(TavNull.Null, new Budget((TavValue)TavNull.Null)), null, false);
 
@@ -35,6 +36,7 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
             dictionary.Clear();
         }
 
+        var chains = chainsOf?.Invoke(dictionary, count, input.Budget, bytesPerEntry);
         for (int i = 0; i < count; i++)
         {
             object? key = ReadKey(input.ReadKeyTree(i));
@@ -44,7 +46,11 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
                 input.Budget.ForHashing(text);
             }
 
-            MergeEntry(dictionary, key, input.Item(i));
+            int before = dictionary.Count;
+            if (MergeEntry(dictionary, key, input.Item(i)))
+            {
+                chains?.Met(key!, dictionary.Count - before);
+            }
         }
 
         input.Close(count);
@@ -53,7 +59,8 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
 
     // A key is written as its own text, which the views make 0 for a date and for the upper half of an unsigned type, and
     // nothing at all for a type such as a character or a Guid. Where the view gives what it gives for null, a type that
-    // reads its own text does. Parsing pays for the text as a view does: one text may stand for the keys of every entry.
+    // reads its own text does, up to a length. Parsing pays for the text as a view does: one text may stand for the keys
+    // of every entry.
     private object? ReadKey(TreeInput input)
     {
         object? key = Keys.Read(input, existing: null, override_: false);
@@ -62,7 +69,9 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
             return key;
         }
 
-        return input.Budget.ForParsing(input.ReadTree()) is TavString text && parseKey(text.v) is { } parsed ? parsed : key;
+        // A parser may take far longer than the text is long, as that of a big integer does.
+        return input.Budget.ForParsing(input.ReadTree()) is TavString { v.Length: <= Limits.LongestParsedKey } text
+            && parseKey(text.v) is { } parsed ? parsed : key;
     }
 
     // Null for a text, whose view is the text itself, and for an enumeration, whose keys are numbers and not names.
@@ -87,13 +96,16 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
         where T : IParsable<T> =>
         text is not [_, .., '\0'] && T.TryParse(text, CultureInfo.InvariantCulture, out var value) ? value : null;
 
-    private void MergeEntry(IDictionary dictionary, object? key, TInput input)
+    // Whether a key was looked up.
+    private bool MergeEntry(IDictionary dictionary, object? key, TInput input)
     {
         if (key is null)
         {
             input.Skip();
+            return false;
         }
-        else if (input.IsNull)
+
+        if (input.IsNull)
         {
             input.Skip();
             dictionary.Remove(key);
@@ -106,5 +118,7 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
         {
             dictionary.Remove(key);
         }
+
+        return true;
     }
 }

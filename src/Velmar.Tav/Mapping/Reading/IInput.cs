@@ -18,6 +18,9 @@ internal interface IInput<TSelf>
 
     int ReadInt();
 
+    /// <summary>A number, or a text of one character.</summary>
+    char ReadChar();
+
     long ReadLong();
 
     float ReadFloat();

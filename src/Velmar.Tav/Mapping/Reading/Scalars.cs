@@ -7,11 +7,14 @@ internal static class Scalars
 {
     private static readonly HashSet<Type> Primitives =
     [
-        typeof(sbyte), typeof(byte), typeof(short), typeof(ushort), typeof(int), typeof(uint), typeof(long), typeof(ulong),
+        typeof(sbyte), typeof(byte), typeof(short), typeof(ushort), typeof(char), typeof(int), typeof(uint), typeof(long), typeof(ulong),
         typeof(float), typeof(double), typeof(bool), typeof(string), typeof(byte[]), typeof(DateTime),
     ];
 
     public static bool Includes(Type type) => type.IsEnum || Primitives.Contains(type);
+
+    /// <summary>A character is written as its number, and read from a number or from a text of one character.</summary>
+    public static char CharOf(string text, Budget budget) => text is [var only] ? only : (char)budget.ForParsing(text).AsInt();
 
     /// <summary>
     /// For a value type this compiles to the one line that applies, with no box. A narrow integer takes the low bits, and an
@@ -32,6 +35,7 @@ internal static class Scalars
         : typeof(T) == typeof(byte) ? (T)(object)(byte)input.ReadInt()
         : typeof(T) == typeof(short) ? (T)(object)(short)input.ReadInt()
         : typeof(T) == typeof(ushort) ? (T)(object)(ushort)input.ReadInt()
+        : typeof(T) == typeof(char) ? (T)(object)input.ReadChar()
         : typeof(T) == typeof(uint) ? (T)(object)(uint)input.ReadInt()
         : typeof(T) == typeof(ulong) ? (T)(object)(ulong)input.ReadLong()
         : Unsafe.SizeOf<T>() == sizeof(int) ? Unsafe.BitCast<int, T>(input.ReadInt())

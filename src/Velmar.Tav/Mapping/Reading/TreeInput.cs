@@ -13,6 +13,8 @@ internal struct TreeInput(TavValue value, Budget budget, int depth = 0) : IInput
 
     public readonly int ReadInt() => budget.ForParsing(value).AsInt;
 
+    public readonly char ReadChar() => value is TavString text ? Scalars.CharOf(text.v, budget) : (char)ReadInt();
+
     public readonly long ReadLong() => budget.ForParsing(value).AsLong;
 
     public readonly float ReadFloat() => budget.ForParsing(value).AsFloat;

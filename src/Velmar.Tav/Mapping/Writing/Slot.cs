@@ -36,6 +36,7 @@ internal struct Slot<TOutput>(Type? declaredType)
             case sbyte v: output.Write(v); break;
             case short v: output.Write(v); break;
             case ushort v: output.Write(v); break;
+            case char v: output.Write(v); break;
             case uint v: output.Write((int)v); break;
             case ulong v: output.Write((long)v); break;
             case DateTime v: output.Write(v); break;
