@@ -12,6 +12,7 @@ internal static class StartupHook
     {
         if (key == Key.Enter)
         {
+            Log.Info($"Frames: {FrameTime.FrameCount}");
             OpenSymbolFiles();
             Log.Info($"Textures: {GraphicsCard.CountTextures()}");
             Log.Info($"Live bytes: {GC.GetTotalMemory(forceFullCollection: true)}");

@@ -11,16 +11,20 @@ internal sealed class Painter(BuiltInContent content) : IPainter, IDisposable
     private readonly PictureCache _pictures = content.Pictures;
     private readonly TextPainter _text = new(content.Font);
     private readonly SurfaceShader _shader = new();
+    private readonly StillLayers _still = new();
 
     public void PaintStage()
     {
-        _pictures.FreeUnused();
+        // A texture that is freed may lend its name to the next one.
+        bool freed = _pictures.FreeUnused();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
 
         // A mirrored object shows its back.
         Rlgl.DisableBackfaceCulling();
         _shader.Begin();
+        QuadBatch.BeginFrame();
         Stage.Paint(this);
+        _still.Draw(QuadBatch.Frame, freed || QuadBatch.WasInterrupted, (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
         _shader.End();
     }
 
@@ -37,7 +41,7 @@ internal sealed class Painter(BuiltInContent content) : IPainter, IDisposable
             return;
         }
 
-        _shader.Apply(surface, texture);
+        SurfaceShader.Apply(surface, texture);
         foreach (ref readonly var quad in quads)
         {
             QuadBatch.Add(quad, texture, matrix, tint);
@@ -46,12 +50,13 @@ internal sealed class Painter(BuiltInContent content) : IPainter, IDisposable
 
     public void DrawText(Label label, in Matrix3x2 matrix, Color tint)
     {
-        _shader.ApplyPlain();
+        SurfaceShader.ApplyPlain();
         _text.Draw(label, matrix, tint);
     }
 
     public void Dispose()
     {
+        _still.Dispose();
         _shader.Dispose();
         _text.Dispose();
         _pictures.Dispose();

@@ -14,16 +14,21 @@ internal sealed class PictureCache : IDisposable
     public Picture Prepare(Texture texture) =>
         _pictures.TryGetValue(texture, out var picture) ? picture : _pictures[texture] = new Picture(texture);
 
-    public void FreeUnused()
+    /// <returns>Whether it freed any.</returns>
+    public bool FreeUnused()
     {
+        bool freed = false;
         foreach (var (texture, picture) in _pictures)
         {
             if (!texture.IsAlive || FrameTime.FrameCount - picture.LastUsedFrame > IdleFrames)
             {
                 _pictures.Remove(texture);
                 picture.Dispose();
+                freed = true;
             }
         }
+
+        return freed;
     }
 
     public void Dispose()

@@ -30,7 +30,7 @@ internal sealed class SurfaceShader : IDisposable
     private readonly Shader _shader = Raylib.LoadShaderFromMemory(null, Source);
     private readonly int _brightnessLocation;
     private readonly int _scrollLocation;
-    private (float Brightness, Vector2 Scroll, uint Repeating) _state = (1, Vector2.Zero, 0);
+    private ShaderState _state = ShaderState.Plain;
 
     public SurfaceShader()
     {
@@ -42,22 +42,23 @@ internal sealed class SurfaceShader : IDisposable
     {
         Raylib.BeginShaderMode(_shader);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        QuadBatch.ApplyState = Change;
     }
 
     /// <summary>Holds for the quads that are added from now on.</summary>
-    public void Apply(in Surface surface, uint texture)
+    public static void Apply(in Surface surface, uint texture)
     {
         var speed = new Vector2(surface.GetFloat("_ScrollSpeedX", 0), surface.GetFloat("_ScrollSpeedY", 0));
         var travelled = speed * FrameTime.GameTime;
         var scroll = new Vector2(travelled.X % 1, travelled.Y % 1);
-        Change((surface.GetFloat("_Brightness", 1), scroll, speed == Vector2.Zero ? 0 : texture));
+        QuadBatch.State = new ShaderState(surface.GetFloat("_Brightness", 1), scroll, speed == Vector2.Zero ? 0 : texture);
     }
 
-    public void ApplyPlain() => Change((1, Vector2.Zero, 0));
+    public static void ApplyPlain() => QuadBatch.State = ShaderState.Plain;
 
     public void End()
     {
-        ApplyPlain();
+        QuadBatch.Use(ShaderState.Plain);
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
     }
@@ -73,14 +74,8 @@ internal sealed class SurfaceShader : IDisposable
         }
     }
 
-    private void Change((float Brightness, Vector2 Scroll, uint Repeating) state)
+    private void Change(ShaderState state)
     {
-        if (state == _state)
-        {
-            return;
-        }
-
-        QuadBatch.Flush();
         SetWrap(_state.Repeating, TextureWrap.Clamp);
         SetWrap(state.Repeating, TextureWrap.Repeat);
         Raylib.SetShaderValue(_shader, _brightnessLocation, state.Brightness, ShaderUniformDataType.Float);

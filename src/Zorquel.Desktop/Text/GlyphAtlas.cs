@@ -81,7 +81,7 @@ internal sealed class GlyphAtlas : IDisposable
 
         if (_shelfTop + height > Side)
         {
-            QuadBatch.Flush();
+            QuadBatch.Interrupt();
             _glyphs.Clear();
             (_shelfTop, _shelfHeight, _shelfUsed) = (0, 0, 0);
         }

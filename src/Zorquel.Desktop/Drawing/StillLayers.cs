@@ -1,0 +1,187 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Zorquel.Desktop;
+
+/// <summary>
+/// Puts a frame's quads on the screen, and what stays the same from frame to frame as pictures. A run of quads that has not
+/// changed for a few frames is drawn once into a picture of its own, which stands in for it until one of them changes, the
+/// window's size changes or a texture that they show is overwritten. Blending is premultiplied, so a run blended into a
+/// clear picture and the picture blended onto the screen give what the run would have given.
+/// </summary>
+internal sealed class StillLayers : IDisposable
+{
+    // Unchanged since the frame before this many times in a row: a quad that moves every other frame stays live.
+    private const int SettledFrames = 2;
+
+    // One quad would cost what its picture costs.
+    private const int FewestQuads = 2;
+
+    private readonly List<Layer> _layers = [];
+    private List<ScreenQuad> _previous = [];
+    private List<int> _previousAges = [];
+    private List<int> _ages = [];
+
+    /// <param name="frame">From the back to the front.</param>
+    /// <param name="isTainted">A texture has changed under the quads of earlier frames.</param>
+    /// <param name="screen">The size of what is drawn on, in pixels.</param>
+    public void Draw(ReadOnlySpan<ScreenQuad> frame, bool isTainted, (int Width, int Height) screen)
+    {
+        if (isTainted)
+        {
+            Free(_ => true);
+            _previous.Clear();
+        }
+
+        Age(frame);
+        for (int start = 0; start < frame.Length;)
+        {
+            bool settled = _ages[start] >= SettledFrames;
+            int end = start + 1;
+            while (end < frame.Length && _ages[end] >= SettledFrames == settled)
+            {
+                end++;
+            }
+
+            var run = frame[start..end];
+            if (settled && run.Length >= FewestQuads)
+            {
+                DrawStill(run, screen);
+            }
+            else
+            {
+                QuadBatch.Draw(run, Vector2.Zero);
+            }
+
+            start = end;
+        }
+
+        Free(layer => !layer.IsUsed);
+
+        _layers.ForEach(layer => layer.IsUsed = false);
+        _previous.Clear();
+        _previous.AddRange(frame);
+        (_previousAges, _ages) = (_ages, _previousAges);
+    }
+
+    public void Dispose() => Free(_ => true);
+
+    // Quads are matched from both ends, so that one that comes or goes shifts none of the others.
+    private void Age(ReadOnlySpan<ScreenQuad> frame)
+    {
+        var previous = CollectionsMarshal.AsSpan(_previous);
+        var (length, before) = (frame.Length, previous.Length);
+        int head = 0;
+        while (head < length && head < before && frame[head] == previous[head])
+        {
+            head++;
+        }
+
+        int tail = 0;
+        while (tail < length - head && tail < before - head && frame[length - 1 - tail] == previous[before - 1 - tail])
+        {
+            tail++;
+        }
+
+        _ages.Clear();
+        for (int i = 0; i < length; i++)
+        {
+            int match = i < head ? i : i >= length - tail ? i - length + before : length == before ? i : -1;
+            _ages.Add(match >= 0 && frame[i] == previous[match] ? _previousAges[match] + 1 : 0);
+        }
+    }
+
+    private void DrawStill(ReadOnlySpan<ScreenQuad> run, (int Width, int Height) screen)
+    {
+        Layer? layer = null;
+        foreach (var candidate in _layers)
+        {
+            layer ??= candidate.Shows(run, screen) ? candidate : null;
+        }
+
+        if (layer is null)
+        {
+            _layers.Add(layer = Layer.Paint(run, screen));
+        }
+
+        layer.IsUsed = true;
+        if (layer.Picture is { } picture)
+        {
+            QuadBatch.Draw([picture], Vector2.Zero);
+        }
+    }
+
+    private void Free(Predicate<Layer> which)
+    {
+        foreach (var layer in _layers.FindAll(which))
+        {
+            layer.Dispose();
+        }
+
+        _layers.RemoveAll(which);
+    }
+
+    /// <summary>A run of quads, drawn into a texture that covers the part of the screen that they cover.</summary>
+    private sealed class Layer(ScreenQuad[] quads, (int Width, int Height) screen, RenderTexture2D texture, ScreenQuad? picture)
+        : IDisposable
+    {
+        public bool IsUsed { get; set; }
+
+        /// <summary>The texture as a quad; none where the run is off the screen.</summary>
+        public ScreenQuad? Picture => picture;
+
+        public static Layer Paint(ReadOnlySpan<ScreenQuad> run, (int Width, int Height) screen)
+        {
+            var (min, max) = (new Vector2(float.PositiveInfinity), new Vector2(float.NegativeInfinity));
+            foreach (ref readonly var quad in run)
+            {
+                foreach (var corner in (ReadOnlySpan<Vector2>)[quad.BottomLeft, quad.BottomRight, quad.TopRight, quad.TopLeft])
+                {
+                    (min, max) = (Vector2.Min(min, corner), Vector2.Max(max, corner));
+                }
+            }
+
+            int left = (int)Math.Clamp(MathF.Floor(min.X), 0, screen.Width);
+            int top = (int)Math.Clamp(MathF.Floor(min.Y), 0, screen.Height);
+            int right = (int)Math.Clamp(MathF.Ceiling(max.X), 0, screen.Width);
+            int bottom = (int)Math.Clamp(MathF.Ceiling(max.Y), 0, screen.Height);
+            if (right <= left || bottom <= top)
+            {
+                return new Layer([.. run], screen, default, null);
+            }
+
+            // What was drawn before belongs on the screen.
+            QuadBatch.Flush();
+            var texture = Raylib.LoadRenderTexture(right - left, bottom - top);
+            Raylib.BeginTextureMode(texture);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            QuadBatch.Draw(run, new Vector2(left, top));
+            Raylib.EndTextureMode();
+
+            // A framebuffer's rows run upward.
+            var picture = new ScreenQuad(
+                texture.Texture.Id,
+                ShaderState.Plain,
+                BottomLeft: new Vector2(left, bottom),
+                BottomRight: new Vector2(right, bottom),
+                TopRight: new Vector2(right, top),
+                TopLeft: new Vector2(left, top),
+                UvMin: Vector2.Zero,
+                UvMax: Vector2.One,
+                Color: uint.MaxValue);
+            return new Layer([.. run], screen, texture, picture);
+        }
+
+        public bool Shows(ReadOnlySpan<ScreenQuad> run, (int Width, int Height) size) =>
+            size == screen && run.SequenceEqual(quads);
+
+        public void Dispose()
+        {
+            if (picture is not null)
+            {
+                Raylib.UnloadRenderTexture(texture);
+            }
+        }
+    }
+}
