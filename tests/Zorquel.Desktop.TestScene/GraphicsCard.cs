@@ -5,10 +5,38 @@ namespace Zorquel.Desktop.TestScene;
 /// <summary>Asks the driver, so that the count does not rest on the program's own bookkeeping. Main thread only.</summary>
 internal static class GraphicsCard
 {
-    private const int HighestTextureName = 5000;
+    private const int HighestName = 5000;
+    private const int Framebuffer = 0x8D40;
+    private const int ColorAttachment = 0x8CE0;
+    private const int AttachedName = 0x8CD1;
 
-    public static int CountTextures() => Enumerable.Range(1, HighestTextureName).Sum(name => IsTexture(name));
+    /// <summary>The textures that hold pictures: those that a framebuffer draws into are the program's own.</summary>
+    public static int CountTextures()
+    {
+        var drawnInto = new HashSet<int>();
+        for (int name = 1; name <= HighestName; name++)
+        {
+            if (IsFramebuffer(name) != 0)
+            {
+                BindFramebuffer(Framebuffer, name);
+                GetAttachment(Framebuffer, ColorAttachment, AttachedName, out int texture);
+                drawnInto.Add(texture);
+            }
+        }
+
+        BindFramebuffer(Framebuffer, 0);
+        return Enumerable.Range(1, HighestName).Count(name => IsTexture(name) != 0 && !drawnInto.Contains(name));
+    }
 
     [DllImport("libGL.so.1", EntryPoint = "glIsTexture")]
     private static extern byte IsTexture(int name);
+
+    [DllImport("libGL.so.1", EntryPoint = "glIsFramebuffer")]
+    private static extern byte IsFramebuffer(int name);
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    private static extern void BindFramebuffer(int target, int name);
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetFramebufferAttachmentParameteriv")]
+    private static extern void GetAttachment(int target, int attachment, int parameter, out int value);
 }

@@ -114,12 +114,14 @@ internal sealed class StillLayers : IDisposable
 
     private void Free(Predicate<Layer> which)
     {
-        foreach (var layer in _layers.FindAll(which))
+        for (int i = _layers.Count - 1; i >= 0; i--)
         {
-            layer.Dispose();
+            if (which(_layers[i]))
+            {
+                _layers[i].Dispose();
+                _layers.RemoveAt(i);
+            }
         }
-
-        _layers.RemoveAll(which);
     }
 
     /// <summary>A run of quads, drawn into a texture that covers the part of the screen that they cover.</summary>

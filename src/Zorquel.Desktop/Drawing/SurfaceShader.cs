@@ -36,13 +36,13 @@ internal sealed class SurfaceShader : IDisposable
     {
         _brightnessLocation = Raylib.GetShaderLocation(_shader, "brightness");
         _scrollLocation = Raylib.GetShaderLocation(_shader, "scroll");
+        QuadBatch.ApplyState = Change;
     }
 
     public void Begin()
     {
         Raylib.BeginShaderMode(_shader);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        QuadBatch.ApplyState = Change;
     }
 
     /// <summary>Holds for the quads that are added from now on.</summary>
