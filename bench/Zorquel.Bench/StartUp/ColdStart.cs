@@ -26,8 +26,8 @@ internal sealed class ColdStart : IMeasurement
         report.Figure($"bare window, first frame (median of {Rounds})", bare, "ms");
         report.Figure("Zorquel, first frame", firstFrame, "ms");
         report.Figure("Zorquel, \"Record: GameInit\" with nothing to download", gameInit, "ms");
-        report.AtMost("first frame / bare window", firstFrame / bare, 2, "x");
-        report.AtMost("\"Record: GameInit\" / bare window", gameInit / bare, 4, "x");
+        report.AtMost("first frame / bare window", firstFrame / bare, 1.6, "x");
+        report.AtMost("\"Record: GameInit\" / bare window", gameInit / bare, 3, "x");
     }
 
     private static (TimeSpan Bare, TimeSpan FirstFrame, TimeSpan GameInit) Round(VirtualScreen screen, Deployment deployment, TempFolder device)
