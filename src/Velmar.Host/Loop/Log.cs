@@ -44,6 +44,10 @@ public static class Log
     [ThreadStatic]
     private static bool _unheard;
 
+    // Set while the mask runs: a line that it writes would go through it again, and so on for ever.
+    [ThreadStatic]
+    private static bool _masking;
+
     /// <summary>
     /// Raised for every entry written while the handler listens; while the engine runs, on its main thread once the call
     /// that wrote the entry is back in the frame loop. <see cref="Log"/> says when exactly.
@@ -72,7 +76,8 @@ public static class Log
 
     /// <summary>
     /// Takes secrets out of every text and trace before it is written or raised. It runs on the writing thread. When it
-    /// fails or gives null, the line is written as a fixed one that holds none of its text.
+    /// fails or gives null, the line is written as a fixed one that holds none of its text, and so is a line that the mask
+    /// itself writes, since no mask has seen it.
     /// </summary>
     public static Func<string, string>? Mask { get; set; }
 
@@ -174,14 +179,29 @@ public static class Log
     // since its text may hold the line's and would go through the same mask.
     private static (string Text, string Trace) Masked(string text, string trace)
     {
+        if (Mask is not { } mask)
+        {
+            return (text, trace);
+        }
+
+        if (_masking)
+        {
+            return ("A line that the log's mask wrote was left out of the log.", "");
+        }
+
+        _masking = true;
         try
         {
-            return Mask is not { } mask ? (text, trace)
-                : (mask(text) ?? throw new NullReferenceException(), mask(trace) ?? throw new NullReferenceException());
+            return (mask(text) ?? throw new NullReferenceException(),
+                trace.Length == 0 ? "" : mask(trace) ?? throw new NullReferenceException());
         }
         catch (Exception failure)
         {
             return ($"A line was left out of the log: its mask failed with {failure.GetType().Name}.", "");
+        }
+        finally
+        {
+            _masking = false;
         }
     }
 

@@ -52,4 +52,34 @@ public sealed class LogMaskTests
         string[] failed = ["InvalidOperationException: refused: hush-1", "hush-2", "hush-3", "hush-4", "InvalidOperationException: hush-5"];
         Assert.Equal(failed, given.Where(line => line.Contains("hush", StringComparison.Ordinal)));
     });
+
+    [Fact]
+    public void A_line_that_the_mask_writes_is_left_out_and_does_not_go_through_the_mask_again() => TestHost.Run(host =>
+    {
+        var earlier = Log.Mask;
+        int depth = 0;
+        // A game's mask that says what it was given, as one written while looking for a fault might. It stops itself
+        // after a few calls inside each other, so that a log that let it run for ever fails here and not the process.
+        Log.Mask = line =>
+        {
+            if (++depth < 5)
+            {
+                Log.Info($"masking {line}");
+            }
+
+            depth--;
+            return line.Replace("hush", "***", StringComparison.Ordinal);
+        };
+        try
+        {
+            host.Log.Clear();
+            Log.Info("token hush");
+        }
+        finally
+        {
+            Log.Mask = earlier;
+        }
+
+        Assert.Equal(["A line that the log's mask wrote was left out of the log.", "token ***"], host.Log.Lines);
+    });
 }

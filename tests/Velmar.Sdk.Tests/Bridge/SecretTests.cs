@@ -89,6 +89,11 @@ public sealed class SecretTests
             ("X-Sign: SIG", "X-Sign: ***", "X-Signal: 1"),
             ("retry with Bearer eyJhbGciOi.J9-x_y", "retry with Bearer ***", "retry with the bearer"),
             ("retry with Basic dXBsb2FkZXI6UEFTUw==", "retry with Basic ***", "retry with Basic settings"),
+            ("""{"refreshToken":"TOK","clientSecret":"SEC","IXOToken":"TOK","userPassword":"PASS"}""",
+                """{"refreshToken":"***","clientSecret":"***","IXOToken":"***","userPassword":"***"}""",
+                "Could not load System.Text.Json, Version=10.0.0.0, Culture=neutral, PublicKeyToken=cc7b13ffcd2ddd51"),
+            ("""{"upload":"https:\/\/uploader:PASS@up.example\/logs"}""", """{"upload":"https:\/\/uploader:***@up.example\/logs"}""",
+                """{"upload":"https:\/\/up.example\/logs","DESIGN":"x"}"""),
         ];
         string[] expected = [.. table.SelectMany(row => new[] { row.Masked, row.Unchanged })];
 

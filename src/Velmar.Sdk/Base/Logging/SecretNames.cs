@@ -2,9 +2,11 @@ namespace Velmar;
 
 /// <summary>
 /// The names whose values are secrets: the SDK's credentials, the socket's role token, and the names that carry secrets
-/// everywhere. A name is secret when it is one of them or ends in one after a '-', '_' or other mark, whatever its
-/// letter case and its marks: "Ixo-Token", "ACCESS-TOKEN", "accessToken", "X-Sign", "client_secret" and "Set-Cookie"
-/// are, "design", "tokens", "token_type" and "PublicKeyToken" are not.
+/// everywhere. A name is secret when it is one of them or ends in one as a word of its own, after a mark or where the
+/// case changes, whatever its letter case and its marks: "Ixo-Token", "ACCESS-TOKEN", "accessToken", "X-Sign",
+/// "client_secret", "clientSecret", "refreshToken" and "Set-Cookie" are, "design", "tokens", "token_type" and
+/// "DESIGN" are not. A name that is public by its meaning though it ends like a secret, "PublicKeyToken" of a type's
+/// name, is not either.
 /// </summary>
 internal static class SecretNames
 {
@@ -17,11 +19,14 @@ internal static class SecretNames
         "token", "access_token", "password", "secret", "authorization", "cookie",
     ];
 
-    // Each name as it is compared: its letters and digits, in lower case.
-    private static readonly string[] Compared =
-        [.. Names.Select(name => string.Concat(name.Where(char.IsLetterOrDigit)).ToLowerInvariant())];
+    private static readonly string[] PublicNames = ["PublicKeyToken"];
 
-    private static readonly int LongestCompared = Compared.Max(name => name.Length);
+    // Each name as it is compared: its letters and digits, in lower case.
+    private static readonly string[] Compared = [.. Names.Select(Letters)];
+
+    private static readonly string[] PublicCompared = [.. PublicNames.Select(Letters)];
+
+    private static readonly int LongestCompared = Compared.Concat(PublicCompared).Max(name => name.Length);
 
     public static bool Contains(ReadOnlySpan<char> name)
     {
@@ -38,9 +43,16 @@ internal static class SecretNames
             }
         }
 
-        foreach (string compared in Compared)
+        return EndsInOneOf(name, last[..count], places, Compared) && !EndsInOneOf(name, last[..count], places, PublicCompared);
+    }
+
+    private static string Letters(string name) => string.Concat(name.Where(char.IsLetterOrDigit)).ToLowerInvariant();
+
+    private static bool EndsInOneOf(ReadOnlySpan<char> name, ReadOnlySpan<char> last, ReadOnlySpan<int> places, string[] names)
+    {
+        foreach (string compared in names)
         {
-            if (compared.Length <= count && StartsWord(name, places[compared.Length - 1]) && EndsIn(last, compared))
+            if (compared.Length <= last.Length && StartsWord(name, places[compared.Length - 1]) && EndsIn(last, compared))
             {
                 return true;
             }
@@ -62,6 +74,9 @@ internal static class SecretNames
         return true;
     }
 
-    // At the start or after a mark, not where the case changes: "PublicKeyToken" of a type's name is no secret.
-    private static bool StartsWord(ReadOnlySpan<char> name, int i) => i == 0 || !char.IsLetterOrDigit(name[i - 1]);
+    // At the start, after a mark, or at a capital after a small letter or a digit, or that ends a run of capitals:
+    // "Token" in "refreshToken" and "IXOToken", not "sign" in "design" or "DESIGN".
+    private static bool StartsWord(ReadOnlySpan<char> name, int i) =>
+        i == 0 || !char.IsLetterOrDigit(name[i - 1])
+        || (char.IsUpper(name[i]) && (!char.IsUpper(name[i - 1]) || (i + 1 < name.Length && char.IsLower(name[i + 1]))));
 }

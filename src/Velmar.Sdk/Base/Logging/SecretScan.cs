@@ -78,7 +78,7 @@ internal static class SecretScan
     private static (int Start, int End)? ValueAt(string line, int position) => line[position] switch
     {
         '=' => Assigned(line, position),
-        ':' when Holds(line, position + 1, "//") => UserInformation(line, position),
+        ':' when AfterSlashes(line, position + 1) is > 0 and var start => UserInformation(line, position, start),
         ':' => Labelled(line, position),
         ' ' => Credentials(line, position),
         _ => JsonMember(line, position),
@@ -132,7 +132,8 @@ internal static class SecretScan
     }
 
     // The password of scheme://user:password@host, or the user when there is no password: a user alone may be a token.
-    private static (int Start, int End)? UserInformation(string line, int position)
+    // JSON may write the slashes escaped, as https:\/\/.
+    private static (int Start, int End)? UserInformation(string line, int position, int start)
     {
         if (position == 0 || !char.IsAsciiLetter(line[position - 1]))
         {
@@ -140,7 +141,6 @@ internal static class SecretScan
         }
 
         // Up to the last "@" before the path, since a password may hold one unescaped.
-        int start = position + 3;
         int length = line.AsSpan(start).IndexOfAny(UserInformationEnds) is >= 0 and var before ? before : line.Length - start;
         int at = line.AsSpan(start, length).LastIndexOf('@');
         if (at < 0)
@@ -150,6 +150,21 @@ internal static class SecretScan
 
         int colon = line.AsSpan(start, at).IndexOf(':');
         return colon < 0 ? (start, start + at) : (start + colon + 1, start + at);
+    }
+
+    // Past the two slashes that follow a scheme, each plain or escaped with backslashes; 0 where they are not.
+    private static int AfterSlashes(string line, int position)
+    {
+        for (int slash = 0; slash < 2; slash++)
+        {
+            position = Skip(line, position, '\\');
+            if (position >= line.Length || line[position++] != '/')
+            {
+                return 0;
+            }
+        }
+
+        return position;
     }
 
     // Bearer TOKEN, or Basic with what is the Base64 of user:password.
