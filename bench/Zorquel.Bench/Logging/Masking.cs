@@ -30,6 +30,8 @@ internal sealed class Masking : IMeasurement
             ("schemes without credentials", Repeat("Basic Bearer ")),
             ("single quotes", Repeat("'")),
             ("addresses without hosts", Repeat("https://a")),
+            ("pairs without values", Repeat("[token,](sign,)")),
+            ("long names before commas", Repeat(new string('n', 63) + ",")),
         ];
 
         // The SDK masks the whole log from the moment that it is loaded.

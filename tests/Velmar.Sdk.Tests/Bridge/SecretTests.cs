@@ -94,6 +94,8 @@ public sealed class SecretTests
                 "Could not load System.Text.Json, Version=10.0.0.0, Culture=neutral, PublicKeyToken=cc7b13ffcd2ddd51"),
             ("""{"upload":"https:\/\/uploader:PASS@up.example\/logs"}""", """{"upload":"https:\/\/uploader:***@up.example\/logs"}""",
                 """{"upload":"https:\/\/up.example\/logs","DESIGN":"x"}"""),
+            ($"headers: {string.Join(", ", new Dictionary<string, string> { ["Ixo-Token"] = "TOK", ["Accept"] = "json" })}; {("sign", "SIG")}",
+                "headers: [Ixo-Token, ***], [Accept, json]; (sign, ***)", "headers: [Ixo-Version, 2]; at A.B(String token, Int32 n)"),
         ];
         string[] expected = [.. table.SelectMany(row => new[] { row.Masked, row.Unchanged })];
 

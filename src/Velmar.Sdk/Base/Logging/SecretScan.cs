@@ -14,7 +14,9 @@ namespace Velmar;
 /// <item>as <c>name: value</c> and <c>name = value</c>, as headers and printed records give them, up to a ',', ';', '}'
 /// or the line's end; a list of <c>key=value</c> pairs, as a cookie header's, up to a ',', '}' or the line's end;</item>
 /// <item>as the user information of an address, its password or, without one, its user;</item>
-/// <item>as the credentials of <c>Bearer</c> and <c>Basic</c>, whose scheme stays readable.</item>
+/// <item>as the credentials of <c>Bearer</c> and <c>Basic</c>, whose scheme stays readable;</item>
+/// <item>as <c>[name, value]</c> and <c>(name, value)</c>, as a dictionary's entry and a pair print themselves, up to the
+/// closing bracket.</item>
 /// </list>
 /// Each form is found in percent-escaped text as well, escaped up to three times. The cost grows with the text's length.
 /// </summary>
@@ -22,7 +24,7 @@ internal static class SecretScan
 {
     private const int MostEscapes = 3;
 
-    private static readonly SearchValues<char> Starts = SearchValues.Create("\"'\\=: ");
+    private static readonly SearchValues<char> Starts = SearchValues.Create("\"'\\=:, ");
     private static readonly SearchValues<char> BareValueEnds = SearchValues.Create(",}]\"\\\r\n");
     private static readonly SearchValues<char> ParameterEnds = SearchValues.Create("&;#\"'<> \t\r\n");
     private static readonly SearchValues<char> SegmentEnds = SearchValues.Create("&;#\"'<> \t\r\n/");
@@ -78,6 +80,7 @@ internal static class SecretScan
     private static (int Start, int End)? ValueAt(string line, int position) => line[position] switch
     {
         '=' => Assigned(line, position),
+        ',' => Paired(line, position),
         ':' when AfterSlashes(line, position + 1) is > 0 and var start => UserInformation(line, position, start),
         ':' => Labelled(line, position),
         ' ' => Credentials(line, position),
@@ -129,6 +132,20 @@ internal static class SecretScan
         }
 
         return (value, end);
+    }
+
+    // [name, value] or (name, value), as a dictionary's entry and a pair print themselves.
+    private static (int Start, int End)? Paired(string line, int position)
+    {
+        if (NameBefore(line, position) is not var (start, end) || start == 0 || line[start - 1] is not ('[' or '(')
+            || !SecretNames.Contains(line.AsSpan(start, end - start)))
+        {
+            return null;
+        }
+
+        int value = SkipBlanks(line, position + 1, lineBreaks: false);
+        int length = line.AsSpan(value).IndexOfAny(line[start - 1] == '[' ? ']' : ')', '\r', '\n');
+        return (value, length < 0 ? line.Length : value + length);
     }
 
     // The password of scheme://user:password@host, or the user when there is no password: a user alone may be a token.
