@@ -30,6 +30,7 @@ internal sealed class Masking : IMeasurement
             ("schemes without credentials", Repeat("Basic Bearer ")),
             ("single quotes", Repeat("'")),
             ("addresses without hosts", Repeat("https://a")),
+            ("addresses without schemes or hosts", Repeat("//a:" + new string('@', 60))),
             ("pairs without values", Repeat("[token,](sign,)")),
             ("long names before commas", Repeat(new string('n', 63) + ",")),
         ];

@@ -82,7 +82,7 @@ internal static class SecretScan
         '=' => Assigned(line, position),
         ',' => Paired(line, position),
         ':' when AfterSlashes(line, position + 1) is > 0 and var start => UserInformation(line, position, start),
-        ':' => Labelled(line, position),
+        ':' => Labelled(line, position) ?? RelativeUserInformation(line, position),
         ' ' => Credentials(line, position),
         _ => JsonMember(line, position),
     };
@@ -157,16 +157,47 @@ internal static class SecretScan
             return null;
         }
 
-        // Up to the last "@" before the path, since a password may hold one unescaped.
-        int length = line.AsSpan(start).IndexOfAny(UserInformationEnds) is >= 0 and var before ? before : line.Length - start;
-        int at = line.AsSpan(start, length).LastIndexOf('@');
+        int at = LastAt(line, start);
         if (at < 0)
         {
             return null;
         }
 
-        int colon = line.AsSpan(start, at).IndexOf(':');
-        return colon < 0 ? (start, start + at) : (start + colon + 1, start + at);
+        int colon = line.AsSpan(start, at - start).IndexOf(':');
+        return colon < 0 ? (start, at) : (start + colon + 1, at);
+    }
+
+    // The password of //user:password@host, an address without its scheme. A user alone is not taken here: "//icon@2x.png"
+    // is a path.
+    private static (int Start, int End)? RelativeUserInformation(string line, int position)
+    {
+        int user = position;
+        while (user > 0 && position - user < SecretNames.Longest && line[user - 1] is not (':' or '@')
+            && !UserInformationEnds.Contains(line[user - 1]))
+        {
+            user--;
+        }
+
+        if (user == position || user == 0 || line[user - 1] != '/')
+        {
+            return null;
+        }
+
+        int before = user - 1;
+        while (before > 0 && line[before - 1] == '\\')
+        {
+            before--;
+        }
+
+        return before > 0 && line[before - 1] == '/' && LastAt(line, position + 1) is >= 0 and var at ? (position + 1, at) : null;
+    }
+
+    // The last "@" before the path, since a password may hold one unescaped; -1 where there is none.
+    private static int LastAt(string line, int start)
+    {
+        int length = line.AsSpan(start).IndexOfAny(UserInformationEnds) is >= 0 and var before ? before : line.Length - start;
+        int at = line.AsSpan(start, length).LastIndexOf('@');
+        return at < 0 ? -1 : start + at;
     }
 
     // Past the two slashes that follow a scheme, each plain or escaped with backslashes; 0 where they are not.
