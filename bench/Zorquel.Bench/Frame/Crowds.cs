@@ -7,14 +7,16 @@ using Zorquel.Testing;
 namespace Zorquel.Bench.Frame;
 
 /// <summary>
-/// Frames that meet a crowd at once: many delays due together, and a socket whose listeners were switched off by the
-/// hundred thousand, as recycled list rows do. Each is set beside a frame with a tenth of the crowd, or none.
+/// Frames that meet a crowd at once: many delays due together, a socket whose listeners were switched off by the hundred
+/// thousand, as recycled list rows do, and rows that hook onto the hub's list and off it again while that list is raised.
+/// Each is set beside a frame with a tenth of the crowd, or none.
 /// </summary>
 internal sealed class Crowds : IMeasurement
 {
     private const int Delays = 100_000;
     private const int SwitchedOff = 300_000;
     private const int PerFrame = 10_000;
+    private const int Recycled = 100_000;
 
     private static readonly VirtualClock Clock = new();
 
@@ -51,6 +53,38 @@ internal sealed class Crowds : IMeasurement
         report.Figure("frame with a push, no listener switched off", none * 1000, "µs");
         report.Figure($"frame with a push, after {SwitchedOff:N0} switched off", crowded * 1000, "µs");
         report.AtMost("  beside none switched off", crowded / none, 10, "x");
+
+        FrameOfRecycling(Recycled / 10);
+        tenth = FrameOfRecycling(Recycled / 10);
+        whole = FrameOfRecycling(Recycled);
+        report.Figure($"frame in which {Recycled / 10:N0} rows hook on and off the hub's list", tenth, "ms");
+        report.Figure($"frame in which {Recycled:N0} rows hook on and off the hub's list", whole, "ms");
+        report.AtMost("  per row, beside a tenth as many", whole / tenth / 10, 3, "x");
+    }
+
+    // One callback of the hub's list refreshes the rows, each of which hooks its own callback onto that list and off again.
+    private static double FrameOfRecycling(int rows)
+    {
+        var list = Updater.Instance.OnPostUpdate;
+        Action[] hooks = [.. Enumerable.Range(0, rows).Select(row => (Action)(() => _ = row))];
+        bool done = false;
+        Action refresh = () =>
+        {
+            if (!done)
+            {
+                done = true;
+                foreach (var hook in hooks)
+                {
+                    list.Add(hook);
+                    list.Remove(hook);
+                }
+            }
+        };
+
+        list.Add(refresh);
+        double frame = Timed(Step);
+        list.Remove(refresh);
+        return frame;
     }
 
     private static double FrameOfDelays(int count)

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Velmar.Host;
 
 /// <summary>
@@ -8,7 +10,9 @@ namespace Velmar.Host;
 /// </summary>
 /// <remarks>
 /// The entries form a chain. A removed entry keeps its link onward, so that a pass standing on it still finds the rest;
-/// an entry that a pass began without is known by its number, which is higher than any of that pass's.
+/// an entry that a pass began without is known by its number, which is higher than any of that pass's. A pass of a list
+/// whose removals wait walks the entries of its start from a copy instead, so that what is removed meanwhile leaves the
+/// chain at once and the next search of the list does not walk over it.
 /// </remarks>
 internal sealed class CallList<T>
 {
@@ -20,7 +24,8 @@ internal sealed class CallList<T>
     private long _added;
     private int _passes;
 
-    // Removed during a pass of a list whose removals wait: they are reached by the passes under way, and go after them.
+    // Removed during a pass of a list whose removals wait: out of the chain, but reached by the passes under way, whose
+    // copies hold them; their items go after those passes.
     private List<Entry>? _leaving;
 
     /// <param name="shared">Whether threads other than the walking one add and remove entries.</param>
@@ -59,7 +64,7 @@ internal sealed class CallList<T>
         {
             for (var entry = _first; entry is not null; entry = entry.Next)
             {
-                if (entry is { IsListed: true, IsLeaving: false })
+                if (entry.IsListed)
                 {
                     yield return entry;
                 }
@@ -152,7 +157,7 @@ internal sealed class CallList<T>
             return;
         }
 
-        (_first, _last) = (null, null);
+        (_first, _last, Count) = (null, null, 0);
         foreach (var entry in sorted)
         {
             entry.Previous = entry.Next = null;
@@ -163,49 +168,83 @@ internal sealed class CallList<T>
     private void Pass<TCall>(Func<TCall, Entry, T, bool> run, TCall call, long mark, bool take, Action<Exception>? failed)
     {
         Entry? entry;
+        Entry[]? begun = null;
+        int count = 0;
         using (Guard())
         {
             entry = _first;
             mark = Math.Min(mark, _added);
             _passes++;
+            if (_removalWaits)
+            {
+                (begun, count) = (ArrayPool<Entry>.Shared.Rent(Count), 0);
+                for (; entry is not null; entry = entry.Next)
+                {
+                    begun[count++] = entry;
+                }
+            }
         }
 
         try
         {
-            while (entry is not null)
+            if (begun is not null)
             {
-                bool due;
-                T item;
-                using (Guard())
+                for (int next = 0; next < count; next++)
                 {
-                    (due, item) = (entry.IsListed && entry.Number <= mark, entry.Item);
-                    if (due && take)
+                    if (!Visit(begun[next], run, call, mark, take, failed))
                     {
-                        Unlink(entry);
+                        return;
                     }
                 }
+            }
 
-                if (due && !Call(run, call, entry, item, failed))
-                {
-                    return;
-                }
-
+            while (begun is null && entry is not null && Visit(entry, run, call, mark, take, failed))
+            {
                 // Read after the call: the entry may have gone during it, and then kept its link onward.
-                using (Guard())
-                {
-                    entry = entry.Next;
-                }
+                using var guard = Guard();
+                entry = entry.Next;
             }
         }
         finally
         {
-            using var guard = Guard();
-            if (--_passes == 0 && _leaving is { Count: > 0 })
+            if (begun is not null)
             {
-                _leaving.ForEach(Unlink);
-                _leaving.Clear();
+                Array.Clear(begun, 0, count);
+                ArrayPool<Entry>.Shared.Return(begun);
+            }
+
+            using var guard = Guard();
+            if (--_passes == 0 && _leaving is { Count: > 0 } leaving)
+            {
+                foreach (var gone in leaving)
+                {
+                    (gone.Item, gone.IsLeaving) = (default!, false);
+                }
+
+                // A crowd removed in one pass gives back its room too.
+                _leaving = leaving.Capacity > 1024 ? null : leaving;
+                _leaving?.Clear();
             }
         }
+    }
+
+    // Whether the pass goes on.
+    private bool Visit<TCall>(
+        Entry entry, Func<TCall, Entry, T, bool> run, TCall call, long mark, bool take, Action<Exception>? failed)
+    {
+        bool due;
+        T item;
+        using (Guard())
+        {
+            (due, item) = ((entry.IsListed || entry.IsLeaving) && entry.Number <= mark, entry.Item);
+            if (due && take && entry.IsListed)
+            {
+                Unlink(entry);
+                entry.Item = default!;
+            }
+        }
+
+        return !due || Call(run, call, entry, item, failed);
     }
 
     private static bool Go(Action<T> call, T item)
@@ -277,20 +316,21 @@ internal sealed class CallList<T>
     private void Remove(Entry entry)
     {
         using var guard = Guard();
-        if (!entry.IsListed || entry.IsLeaving)
+        if (!entry.IsListed)
         {
             return;
         }
 
+        Unlink(entry);
         if (_removalWaits && _passes > 0)
         {
             entry.IsLeaving = true;
             (_leaving ??= []).Add(entry);
-            Count--;
         }
         else
         {
-            Unlink(entry);
+            // The item goes, with whatever it holds.
+            entry.Item = default!;
         }
     }
 
@@ -299,12 +339,10 @@ internal sealed class CallList<T>
         SetNext(entry.Previous, entry.Next);
         SetPrevious(entry.Next, entry.Previous);
 
-        // The link onward stays for a pass that stands here; the item goes, with whatever it holds.
+        // The link onward stays for a pass that stands here.
         entry.Previous = null;
-        entry.Item = default!;
         entry.IsListed = false;
-        Count -= entry.IsLeaving ? 0 : 1;
-        entry.IsLeaving = false;
+        Count--;
     }
 
     private Scope Guard() => new(_lock);

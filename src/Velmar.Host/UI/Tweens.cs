@@ -29,13 +29,17 @@ public static class Tweens
     /// <summary>
     /// Brings the tweens with that id to their end now, completion callbacks included. Those that the callbacks start go on.
     /// </summary>
-    public static void Complete(int id) => Running.Walk(tween =>
+    public static void Complete(int id)
     {
-        if (tween.Id == id)
+        MainThread.Require("A tween");
+        Running.Walk(tween =>
         {
-            tween.MoveTo(1);
-        }
-    });
+            if (tween.Id == id)
+            {
+                tween.MoveTo(1);
+            }
+        });
+    }
 
     internal static void RunFrame() => Running.Walk(static tween => tween.Advance());
 

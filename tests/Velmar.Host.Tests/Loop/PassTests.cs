@@ -84,6 +84,7 @@ public sealed class PassTests
     [InlineData("add")]
     [InlineData("find")]
     [InlineData("tween")]
+    [InlineData("complete")]
     public void What_is_the_main_threads_refuses_another(string call) => TestHost.Run(host =>
     {
         var probe = Probe.On();
@@ -93,7 +94,8 @@ public sealed class PassTests
             "destroy" => probe.Destroy,
             "add" => () => probe.SceneObject.AddComponent<Probe>(),
             "find" => () => SceneObject.Find("probe"),
-            _ => () => Tweens.Start(0, 1, 1, _ => { }),
+            "tween" => () => Tweens.Start(0, 1, 1, _ => { }),
+            _ => () => Tweens.Complete(1),
         };
 
         var failure = Assert.Throws<InvalidOperationException>(() => host.Await(Task.Run(act)));
