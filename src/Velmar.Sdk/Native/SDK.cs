@@ -74,7 +74,11 @@ public sealed partial class SDK : Component
         }
         catch (Exception failure)
         {
-            Log.Error("Exception invoking method: " + FailureText.Full(failure));
+            WriteFailure(failure);
         }
     }
+
+    /// <summary>The error line of a bridge text whose handling failed.</summary>
+    internal static void WriteFailure(Exception failure) =>
+        Log.Error("Exception invoking method: " + FailureText.Full(failure));
 }

@@ -93,6 +93,23 @@ public sealed class EventTests
     });
 
     [Fact]
+    public void A_failing_foreground_listener_is_logged_and_the_later_ones_still_hear() => TestHost.RunUnstarted(host =>
+    {
+        var native = ScriptedNative.Start(host);
+        int heard = 0;
+        Platform.OnShow(_ => throw new InvalidOperationException("first"));
+        Platform.OnShow(_ => throw new TreacherousException());
+        Platform.OnShow(_ => heard++);
+
+        native.Deliver(DeviceEvent("OnShowResponse"));
+        native.Deliver(DeviceEvent("OnShowResponse"));
+
+        Assert.Equal(2, heard);
+        Assert.Equal(4, host.Log.Errors.Count(line => line.StartsWith("Exception invoking method: ", StringComparison.Ordinal)));
+        Assert.Contains(host.Log.Errors, line => line.Contains("InvalidOperationException: first", StringComparison.Ordinal));
+    });
+
+    [Fact]
     public void The_back_key_and_late_purchases_reach_their_latest_listener() => TestHost.RunUnstarted(host =>
     {
         var native = ScriptedNative.Start(host);

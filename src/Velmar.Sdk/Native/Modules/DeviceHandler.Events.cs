@@ -1,4 +1,5 @@
 using Velmar;
+using Velmar.Host;
 
 namespace VelmarNative;
 
@@ -7,7 +8,10 @@ public static partial class DeviceHandler
     /// <summary>The one listener for the back key.</summary>
     public static Action<BaseResult>? OnBackBtnTapListener;
 
-    private static readonly List<Action<OnShowResult>> actions = [];
+    // Its removals wait: the listeners of the moment the event arrives all hear it.
+    private static readonly CallList<Action<OnShowResult>> actions = new(shared: true, removalWaits: true);
+
+    // Guards the search for the one to remove: any thread may add and remove listeners.
     private static readonly Lock actionsLock = new();
 
     /// <summary>Adds a listener for the app's return to the foreground. One that is added twice is called twice.</summary>
@@ -26,27 +30,19 @@ public static partial class DeviceHandler
         ArgumentNullException.ThrowIfNull(action);
         lock (actionsLock)
         {
-            actions.Remove(action);
+            actions.Entries.FirstOrDefault(entry => entry.Item == action)?.Remove();
         }
     }
 
-    /// <summary>Calls the foreground listeners that there are now, in order. One that fails ends the walk.</summary>
+    /// <summary>
+    /// Calls the foreground listeners that there are now, in order. One that fails is written as the bridge's error
+    /// line, and the others still hear.
+    /// </summary>
     public static void OnShowResponse(string message)
     {
-        if (!Answer.Read(message).Succeeded)
+        if (Answer.Read(message).Succeeded)
         {
-            return;
-        }
-
-        Action<OnShowResult>[] listeners;
-        lock (actionsLock)
-        {
-            listeners = [.. actions];
-        }
-
-        foreach (var listener in listeners)
-        {
-            listener(new OnShowResult());
+            actions.Walk(static listener => listener(new OnShowResult()), SDK.WriteFailure);
         }
     }
 
