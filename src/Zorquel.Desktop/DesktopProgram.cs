@@ -56,18 +56,21 @@ public static class DesktopProgram
     }
 
     /// <summary>
-    /// False, after a line on standard error, when another copy is running on the same data folder. A caller that has
-    /// files of its own to write before <see cref="Run"/> asks first.
+    /// False, after a line on standard error, when another copy is running on the same data folder or the folder's lock
+    /// cannot be taken, since then nothing tells whether one is. A caller that has files of its own to write before
+    /// <see cref="Run"/> asks first.
     /// </summary>
     public static bool TakeDataFolder(EngineOptions options)
     {
-        bool taken = DataFolderLock.TryTake(options.DataPath);
-        if (!taken)
+        if (DataFolderLock.TryTake(options.DataPath, out string? refusal))
         {
-            Console.Error.WriteLine($"Zorquel is already running on the data folder {options.DataPath}.");
+            return true;
         }
 
-        return taken;
+        Console.Error.WriteLine(refusal == DataFolderLock.AlreadyRunning
+            ? $"Zorquel is already running on the data folder {options.DataPath}."
+            : $"Zorquel cannot take the data folder {options.DataPath}, and leaves it alone : {refusal}");
+        return false;
     }
 
     private static void RunFirstFrame(EngineOptions options, BuiltInContent content)
