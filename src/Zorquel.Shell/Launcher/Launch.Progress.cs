@@ -9,6 +9,10 @@ public sealed partial class Launch
     private const float maxprogress = 0.9f;
     private const float finishtime = 0.1f;
     private const float hidetime = 0.1f;
+    private const string Updating = "正在更新中";
+
+    // Shown while the update has waited a minute on a bundle that keeps failing.
+    private const string UpdateStuck = "资源下载失败，正在重试";
 
     public Label desc = null!;
     public Label progress = null!;
@@ -73,10 +77,11 @@ public sealed partial class Launch
             return;
         }
 
-        if (!progress.SceneObject.Active)
+        string status = updateDowload.LongWait is null ? Updating : UpdateStuck;
+        if (!progress.SceneObject.Active || desc.Text != status)
         {
             progress.SceneObject.Active = true;
-            SetProgressText("正在更新中", noProgress: false);
+            SetProgressText(status, noProgress: false);
         }
 
         SetProgress(updateDowload.m_curProgress);

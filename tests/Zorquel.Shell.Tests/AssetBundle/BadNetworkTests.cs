@@ -8,7 +8,7 @@ namespace Zorquel.Shell.Tests.AssetBundle;
 public sealed class BadNetworkTests
 {
     [Fact]
-    public void A_version_file_that_fails_or_is_hostile_is_asked_for_again_after_a_second() => TestHost.RunUnstarted(host =>
+    public void A_version_file_that_fails_or_is_hostile_is_refused_whole_and_asked_for_again() => TestHost.RunUnstarted(host =>
     {
         using var device = new Device();
         using var cdn = new TestCdn("a=one");
@@ -16,6 +16,8 @@ public sealed class BadNetworkTests
         [
             """{"gds":[{"_name":"a","_md5":"x"},{"_name":"../escaped","_md5":"x"}]}""",
             """{"gds":[{"_name":"vfile","_md5":"x"}]}""",
+            """{"gds":[{"_name":"a","_md5":"x"},{"_name":"vfile.journal","_md5":"x"}]}""",
+            """{"gds":[{"_name":"VFILE.JOURNAL/a","_md5":"x"}]}""",
             """{"gds":[{"_name":"a","_md5":"x","_deps":["../../elsewhere"]}]}""",
             """{"gds":[{"_md5":"x"}]}""",
             $$"""{"gds":[{"_name":"a/{{new string('x', 247)}}","_md5":"x"}]}""",
@@ -45,6 +47,53 @@ public sealed class BadNetworkTests
         Assert.Equal(["GameFiles/a", "GameFiles/vfile"], Device.FilesIn(device.Data));
         Assert.Equal(["a"], cdn.Fetched);
         Assert.Single(cdn.Queries.Distinct());
+    });
+
+    [Fact]
+    public void A_version_file_that_keeps_failing_is_asked_for_after_pauses_that_double_with_one_line_for_each_reason() =>
+        TestHost.RunUnstarted(host =>
+        {
+            using var device = new Device();
+            using var cdn = new TestCdn("a=one");
+            cdn.Script("vfile", [.. Enumerable.Repeat(TestCdn.ServerError, 8), TestCdn.CutOff, TestCdn.ServerError]);
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+
+            // The clock stands still while a request is under way, so it measures the pauses alone.
+            List<double> times = [];
+            host.StepUntil(() =>
+            {
+                int asked = cdn.Queries.Length - cdn.Fetched.Length;
+                times.AddRange(Enumerable.Repeat(Math.Round(FrameTime.GameTime), asked - times.Count));
+                return routine.IsDone;
+            });
+
+            Assert.Equal([0, 1, 3, 7, 15, 31, 63, 123, 183, 243, 303], times);
+            Assert.Equal(3, host.Log.Errors.Length);
+            Assert.All(host.Log.Errors, error => Assert.StartsWith("download manifest error : ", error));
+            Assert.Equal(host.Log.Errors[0], host.Log.Errors[2]);
+            Assert.NotEqual(host.Log.Errors[0], host.Log.Errors[1]);
+        });
+
+    [Fact]
+    public void Bundles_that_wait_out_their_pauses_leave_their_slots_to_the_others() => TestHost.RunUnstarted(host =>
+    {
+        string[] failing = [.. Enumerable.Range(0, UpdateDowload.maxWWWCount + 1).Select(number => $"f{number}")];
+        using var device = new Device();
+        using var cdn = new TestCdn(string.Join(' ', failing.Select(name => $"{name}=one")) + " healthy=one");
+        Array.ForEach(failing, name => cdn.Script(name, [.. Enumerable.Repeat(TestCdn.ServerError, 10_000)]));
+        var (updater, _) = device.BeginUpdate(host, cdn.Address);
+
+        host.StepUntil(() => File.Exists(device.Stored("healthy")) || FrameTime.GameTime > 70);
+        Assert.InRange(FrameTime.GameTime, 0, 5);
+        Assert.Equal(1, Device.RecordIn(device.Downloads).gds.Count(entry => entry._md5 != "?"));
+        Assert.Empty(host.Log.Errors);
+
+        // The screen and the log say once that the start waits on a bundle that keeps failing.
+        host.StepUntil(() => FrameTime.GameTime > 70);
+        Assert.Equal(
+            failing.Select(name => $"the update has waited a minute for asset {name}, which keeps failing : HTTP 500 Internal Server Error"),
+            host.Log.Errors.Order(StringComparer.Ordinal));
+        Assert.Equal(1f / (failing.Length + 1), updater.m_curProgress, 1e-6);
     });
 
     [Fact]
@@ -108,7 +157,7 @@ public sealed class BadNetworkTests
     });
 
     [Fact]
-    public void The_pause_after_wrong_bytes_doubles_up_to_a_minute() => TestHost.RunUnstarted(host =>
+    public void The_pause_after_wrong_bytes_doubles_up_to_a_minute_and_a_minute_of_waiting_is_said_once() => TestHost.RunUnstarted(host =>
     {
         int[] pauses = [1, 2, 4, 8, 16, 32, 60, 60];
         using var device = new Device();
@@ -118,9 +167,10 @@ public sealed class BadNetworkTests
         cdn.Script("a", [.. pauses.Select((_, length) => TestCdn.Bytes(new byte[length]))]);
         var (_, routine) = device.BeginUpdate(host, cdn.Address);
 
-        // The clock stands still during an attempt, so the time between two error lines is the pause.
+        // The clock stands still during an attempt, so the time between two refusals is the pause.
+        int Refusals() => host.Log.Errors.Count(error => error.StartsWith("download asset a failed : ", StringComparison.Ordinal));
         List<float> times = [];
-        host.WaitUntil(() => host.Log.Errors.Length == 1 || routine.IsDone);
+        host.WaitUntil(() => Refusals() == 1 || routine.IsDone);
         while (!routine.IsDone)
         {
             times.Add(FrameTime.GameTime);
@@ -129,11 +179,14 @@ public sealed class BadNetworkTests
                 host.Step();
             }
 
-            host.WaitUntil(() => host.Log.Errors.Length > times.Count || routine.IsDone);
+            host.WaitUntil(() => Refusals() > times.Count || routine.IsDone);
         }
 
         times.Add(FrameTime.GameTime);
         Assert.Equal(pauses, times.Zip(times.Skip(1), (earlier, later) => (int)Math.Round(later - earlier)));
+        Assert.StartsWith(
+            "the update has waited a minute for asset a, which keeps failing : Its MD5 is ",
+            Assert.Single(host.Log.Errors, error => error.StartsWith("the update", StringComparison.Ordinal)));
         Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
     });
 

@@ -11,8 +11,16 @@ public sealed partial class UpdateDowload
 
     private readonly UpdateAB?[] m_webReq = new UpdateAB?[maxWWWCount];
     private readonly List<UpdateAB> _staged = [];
+
+    // Bundles that wait out a pause, in the order they began it. They hold no slot meanwhile, so that those which keep
+    // failing cannot starve the others.
+    private readonly List<UpdateAB> _paused = [];
+    private readonly HashSet<UpdateAB> _reportedWaits = [];
     private int m_curindex;
     private int m_finishCount;
+
+    /// <summary>A bundle that the update has waited on for more than a minute, and why it last failed; null while none.</summary>
+    internal (string Name, string Reason)? LongWait { get; private set; }
 
     /// <summary>One frame's work on the downloads. False while there is nothing to download.</summary>
     public bool Update()
@@ -22,12 +30,7 @@ public sealed partial class UpdateDowload
             return m_UpdateCount > 0;
         }
 
-        while (m_curindex < m_UpdateCount && GetEmptyWWW() is >= 0 and var slot)
-        {
-            var bundle = m_webReq[slot] = m_updateList[m_curindex++];
-            Request(bundle);
-        }
-
+        FillSlots();
         float underWay = 0;
         foreach (var bundle in m_webReq)
         {
@@ -35,11 +38,35 @@ public sealed partial class UpdateDowload
         }
 
         StoreStaged();
+        WatchLongWaits();
         m_curProgress = Math.Max(m_curProgress, (underWay + m_finishCount) / m_UpdateCount);
         return true;
     }
 
     private int GetEmptyWWW() => Array.IndexOf(m_webReq, null);
+
+    /// <summary>A bundle whose pause is over goes before those not yet asked for: it has waited longer.</summary>
+    private void FillSlots()
+    {
+        while (GetEmptyWWW() is >= 0 and var slot && NextToRequest() is { } bundle)
+        {
+            m_webReq[slot] = bundle;
+            Request(bundle);
+        }
+    }
+
+    private UpdateAB? NextToRequest()
+    {
+        int due = _paused.FindIndex(static bundle => bundle.Pause?.KeepWaiting != true);
+        if (due >= 0)
+        {
+            var bundle = _paused[due];
+            _paused.RemoveAt(due);
+            return bundle;
+        }
+
+        return m_curindex < m_UpdateCount ? m_updateList[m_curindex++] : null;
+    }
 
     private void Request(UpdateAB bundle) => bundle.Request(geturl(bundle.m_name));
 
@@ -59,9 +86,6 @@ public sealed partial class UpdateDowload
                 break;
             case { m_www: { } running }:
                 return running.Progress;
-            case { Pause.KeepWaiting: false }:
-                Request(bundle);
-                break;
         }
 
         return 0;
@@ -79,6 +103,7 @@ public sealed partial class UpdateDowload
         {
             bundle.Release();
             m_webReq[Array.IndexOf(m_webReq, bundle)] = null;
+            _reportedWaits.Remove(bundle);
             m_finishCount++;
         }
 
@@ -87,12 +112,13 @@ public sealed partial class UpdateDowload
 
     /// <summary>
     /// A transfer that broke off is asked for again at once, since the next may well go through. After that, and after
-    /// wrong bytes or a failed write, which will not have changed by the next frame, a pause comes between two attempts.
-    /// The network says why a transfer failed; the bundle says so when it is refused for a reason that is new.
+    /// wrong bytes or a failed write, which will not have changed by the next frame, a pause comes between two attempts,
+    /// and the slot goes to the next bundle meanwhile. The network says why a transfer failed; the bundle says so when it
+    /// is refused for a reason that is new.
     /// </summary>
     private void Retry(UpdateAB bundle, string reason, bool refused)
     {
-        if ((refused && bundle.IsNewReason(reason)) || bundle.m_retry == retryTimes)
+        if (bundle.IsNewRefusal(reason, refused) || bundle.m_retry == retryTimes)
         {
             Log.Error($"download asset {bundle.m_name} failed : {reason}");
         }
@@ -107,10 +133,40 @@ public sealed partial class UpdateDowload
         if (atOnce)
         {
             Request(bundle);
+            return;
         }
-        else
+
+        bundle.BeginPause();
+        m_webReq[Array.IndexOf(m_webReq, bundle)] = null;
+        _paused.Add(bundle);
+    }
+
+    /// <summary>Says once for each bundle that the start has waited on it for a minute, and why.</summary>
+    private void WatchLongWaits()
+    {
+        LongWait = null;
+        foreach (var bundle in _paused)
         {
-            bundle.BeginPause();
+            Watch(bundle);
+        }
+
+        foreach (var bundle in m_webReq)
+        {
+            Watch(bundle);
+        }
+
+        void Watch(UpdateAB? bundle)
+        {
+            if (bundle is not { IsLongAwaited: true })
+            {
+                return;
+            }
+
+            LongWait ??= (bundle.m_name, bundle.LastFailure!);
+            if (_reportedWaits.Add(bundle))
+            {
+                Log.Error($"the update has waited a minute for asset {bundle.m_name}, which keeps failing : {bundle.LastFailure}");
+            }
         }
     }
 }

@@ -12,7 +12,6 @@ public sealed partial class UpdateDowload
     private const string NoUpdate = "0";
     private const string QuerySalt = "zorquel-res-version";
     private const int ManifestStallSeconds = 5;
-    private const float RetryPauseSeconds = 1;
 
     /// <summary>The number of bundles to download; 0 until the version files have been compared.</summary>
     public int m_UpdateCount;
@@ -44,10 +43,13 @@ public sealed partial class UpdateDowload
         m_ver = ver;
         m_ver_suffix = createVerSuffix();
 
+        // The CDN is asked again after pauses that grow as the bundles' do, and says each new reason once.
         string address = geturl(ResMgr.verFile);
+        var backoff = new Backoff();
+        string? lastError = null;
+        Log.Info($"download manifest url: {address}");
         while (true)
         {
-            Log.Info($"download manifest url: {address}");
             using (var request = WebRequest.Get(address))
             {
                 request.StallSeconds = ManifestStallSeconds;
@@ -58,10 +60,14 @@ public sealed partial class UpdateDowload
                     yield break;
                 }
 
-                Log.Error($"download manifest error : {error}");
+                if (error != lastError)
+                {
+                    Log.Error($"download manifest error : {error}");
+                    lastError = error;
+                }
             }
 
-            yield return new WaitForGameTime(RetryPauseSeconds);
+            yield return backoff.Next();
         }
     }
 
@@ -77,10 +83,11 @@ public sealed partial class UpdateDowload
             ResMgr.RemoveObstacles(names, bundles.ContainsKey);
 
             // No file is replaced before the record on the disk says that it may be.
-            while (ResMgr.BeginUpdate(names, versionFile) is { } failure)
+            var backoff = new Backoff();
+            while (ResMgr.BeginUpdate(names, remote) is { } failure)
             {
                 ResMgr.Report(failure);
-                yield return new WaitForGameTime(RetryPauseSeconds);
+                yield return backoff.Next();
             }
 
             m_updateList.AddRange(needed.Select(bundle => new UpdateAB(bundle._name, bundle._md5) { Dependencies = bundle._deps }));
@@ -91,7 +98,7 @@ public sealed partial class UpdateDowload
                 yield return null;
             }
         }
-        else if (ResMgr.IsUpdatingTo(versionFile))
+        else if (ResMgr.IsUpdatingTo(remote))
         {
             Log.Info("every asset of the remote manifest was stored before, so the manifest is taken");
         }
