@@ -42,11 +42,14 @@ public sealed class HealingTests
         using var cdn = new TestCdn("a=one");
         TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
 
+        // The start clears what is not a file from the version file's places, so the disk fills after it.
         cdn.Publish("a=one b=one");
-        device.Fill("vfile");
         TestHost.RunUnstarted(host =>
         {
-            device.Update(host, cdn.Address);
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => ABManager.Active is not null);
+            device.Fill("vfile");
+            host.StepUntil(() => routine.IsDone);
 
             Assert.StartsWith("vfile could not be stored : No space left on device", Assert.Single(host.Log.Errors));
             Assert.Equal((2u, "b=one"), (ResMgr.resVer, Device.Load(host, "b")));
@@ -84,6 +87,39 @@ public sealed class HealingTests
         cdn.Publish("a=one b=one");
         TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
         Assert.Empty(cdn.Fetched);
+        Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
+    }
+
+    [Theory]
+    [InlineData("vfile", "pipe")]
+    [InlineData("vfile.journal", "pipe")]
+    [InlineData("vfile.partial~", "pipe")]
+    [InlineData("vfile.journal.partial~", "pipe")]
+    [InlineData("vfile", "link")]
+    [InlineData("vfile.journal", "link")]
+    public void A_pipe_or_a_link_in_the_place_of_a_file_of_the_store_is_removed_with_a_warning(string name, string kind)
+    {
+        using var device = new Device();
+        using var cdn = new TestCdn("a=one");
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        File.Delete(device.Stored(name));
+        if (kind == "pipe")
+        {
+            NamedPipe.Make(device.Stored(name));
+        }
+        else
+        {
+            File.CreateSymbolicLink(device.Stored(name), "/dev/zero");
+        }
+
+        cdn.Publish("a=one b=one");
+        TestHost.RunUnstarted(host =>
+        {
+            device.Update(host, cdn.Address);
+
+            Assert.Equal([$"GameFiles/{name} is not a file where a file belongs, and is deleted"], host.Log.Warnings);
+            Assert.Equal(name == "vfile" ? ["a", "b"] : ["b"], cdn.Fetched);
+        });
         Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
     }
 

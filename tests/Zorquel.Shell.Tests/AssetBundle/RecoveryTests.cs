@@ -122,8 +122,10 @@ public sealed class RecoveryTests
         Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
     }
 
-    [Fact]
-    public void A_kill_just_after_the_last_bundle_leaves_the_new_version_in_force()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kill_just_after_the_last_bundle_leaves_the_new_version_in_force(bool wrappedAnew)
     {
         using var device = new Device();
         using var cdn = new TestCdn("a=one b=one");
@@ -138,7 +140,141 @@ public sealed class RecoveryTests
             host.WaitUntil(() => Entries(device.Downloads).SetEquals(Entries(cdn.Folder)));
         });
 
+        // The same record, with other filler before it.
+        if (wrappedAnew)
+        {
+            byte[] record = VersionContainer.Unwrap(File.ReadAllBytes(Path.Combine(cdn.Folder, "vfile")));
+            cdn.Script("vfile", TestCdn.Bytes(VersionContainer.Wrap(record, ResMgr.magic, leadingFiller: 7)));
+        }
+
         TestHost.RunUnstarted(host => Assert.Equal((0, 2u), (device.Update(host, cdn.Address).m_UpdateCount, ResMgr.resVer)));
+        Assert.Equal(2u, Device.RecordIn(device.Downloads).version);
+    }
+
+    [Fact]
+    public void A_journal_from_before_the_last_rewrite_is_ignored_and_the_next_change_begins_a_new_one()
+    {
+        using var device = new Device();
+        using var cdn = new TestCdn("a=one b=one");
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+        var before = Device.RecordIn(device.Downloads).ByName();
+        File.WriteAllText(
+            device.Stored("vfile.journal"),
+            $"{{\"follows\":\"{new string('0', 32)}\"}}\n{{\"set\":{{\"_name\":\"a\",\"_md5\":\"stale\",\"_deps\":[]}}}}\n");
+
+        cdn.Publish("a=one b=two");
+        TestHost.RunUnstarted(host =>
+        {
+            cdn.Hold();
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => cdn.Fetched.Length == 1);
+            routine.Stop();
+        });
+
+        // Appended behind the stale line, the withdrawal of b would be ignored too.
+        var record = Device.RecordIn(device.Downloads).ByName();
+        Assert.Equal(["b"], cdn.Fetched);
+        Assert.Equal((before["a"]._md5, "?"), (record["a"]._md5, record["b"]._md5));
+    }
+
+    [Fact]
+    public void A_line_cut_short_by_a_kill_is_cut_off_so_that_the_lines_written_after_it_are_read()
+    {
+        static string Bundles(string changed) =>
+            string.Join(' ', Enumerable.Range(0, 10).Select(number => $"b{number}={(number < 3 ? changed : "one")}"));
+        using var device = new Device();
+        using var cdn = new TestCdn(Bundles("one"));
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+
+        for (int start = 1; start <= 2; start++)
+        {
+            cdn.Publish(Bundles("two"));
+            TestHost.RunUnstarted(host =>
+            {
+                var gate = cdn.Hold();
+                var (_, routine) = device.BeginUpdate(host, cdn.Address);
+                host.WaitUntil(() => cdn.Fetched.Length == 4 - start);
+                int recorded = Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Count();
+                gate.Release();
+                host.WaitUntil(() => Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Count() == recorded + 1);
+                routine.Stop();
+            });
+            cdn.StopHolding();
+            File.AppendAllText(device.Stored("vfile.journal"), "{\"set\":{\"_na");
+        }
+
+        // Seven were right from the start, and each start added one.
+        Assert.Equal(9, Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Count());
+    }
+
+    [Fact]
+    public void After_a_journal_write_fails_the_next_write_puts_the_whole_record_down()
+    {
+        static string Bundles(string changed) =>
+            string.Join(' ', Enumerable.Range(0, 10).Select(number => $"b{number}={(number < 3 ? changed : "one")}"));
+        using var device = new Device();
+        using var cdn = new TestCdn(Bundles("one"));
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+
+        cdn.Publish(Bundles("two"));
+        TestHost.RunUnstarted(host =>
+        {
+            var gate = cdn.Hold();
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => cdn.Fetched.Length == 3);
+            File.Delete(device.Stored("vfile.journal"));
+            var block = Directory.CreateDirectory(device.Stored("vfile.journal"));
+            gate.Release();
+            host.WaitUntil(() => host.Log.Errors.Length == 1);
+            block.Delete();
+            gate.Release();
+            host.WaitUntil(() => Device.RecordIn(device.Downloads).gds.Count(entry => entry._md5 == "?") == 1);
+            routine.Stop();
+        });
+
+        // The version file holds both bundles, and the journal begins anew behind it.
+        var versionFile = ResMgr.ReadRecord(File.ReadAllBytes(device.Stored("vfile")));
+        var served = Device.RecordIn(cdn.Folder).gds.Select(entry => (entry._name, entry._md5));
+        Assert.Equal(7 + 2, versionFile.gds.Select(entry => (entry._name, entry._md5)).Intersect(served).Count());
+        Assert.Equal(2, File.ReadAllLines(device.Stored("vfile.journal")).Length);
+    }
+
+    [Fact]
+    public void A_journal_too_long_to_be_one_is_ignored_and_the_files_are_checked_against_the_version_file()
+    {
+        static string Bundles(string changed) =>
+            string.Join(' ', Enumerable.Range(0, 10).Select(number => $"b{number}={(number < 2 ? changed : "one")}"));
+        using var device = new Device();
+        using var cdn = new TestCdn(Bundles("one"));
+        TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
+
+        // One of the two arrives and the other stays as it was; then the journal that withdrew both is lost.
+        cdn.Publish(Bundles("two"));
+        TestHost.RunUnstarted(host =>
+        {
+            var gate = cdn.Hold();
+            var (_, routine) = device.BeginUpdate(host, cdn.Address);
+            host.WaitUntil(() => cdn.Fetched.Length == 2);
+            gate.Release();
+            host.WaitUntil(() => Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Count() == 9);
+            routine.Stop();
+        });
+        cdn.StopHolding();
+        string arrived = Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Select(entry => entry.Name).Single(name => name is "b0" or "b1");
+        using (var journal = File.OpenWrite(device.Stored("vfile.journal")))
+        {
+            journal.SetLength(3L << 30);
+        }
+
+        cdn.Publish(Bundles("one"));
+        TestHost.RunUnstarted(host =>
+        {
+            device.Update(host, cdn.Address);
+
+            Assert.StartsWith("downloaded vfile.journal is unreadable and ignored, and the assets are checked : ", Assert.Single(host.Log.Warnings));
+            Assert.Equal([arrived], cdn.Fetched);
+        });
+        Assert.Equal(BundleSource.ReadFolder(cdn.Folder), BundleSource.ReadFolder(device.Downloads));
     }
 
     [Theory]
@@ -170,6 +306,14 @@ public sealed class RecoveryTests
             host.WaitUntil(() => host.Log.Errors.Length > 0);
             Assert.StartsWith(blocked == "bundle" ? "download asset a failed : " : "vfile could not be stored : ", host.Log.Errors[0]);
             Assert.Equal(before, File.ReadAllBytes(device.Stored("a")));
+
+            // A record that could not say that the bundle is withdrawn lets no attempt replace it.
+            if (blocked == "record")
+            {
+                host.StepFor(10);
+                Assert.Empty(cdn.Fetched);
+                Assert.Equal(before, File.ReadAllBytes(device.Stored("a")));
+            }
 
             Array.ForEach(blocks, block => block.Delete());
             host.StepUntil(() => routine.IsDone);

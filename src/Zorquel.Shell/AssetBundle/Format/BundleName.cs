@@ -30,9 +30,7 @@ public static partial class BundleName
 
         // A folder named like one of our own files would block that file for good.
         string[] segments = name.Split('/');
-        return !segments[0].Equals(ResMgr.verFile, StringComparison.OrdinalIgnoreCase)
-            && !segments[0].Equals(DeviceRecord.JournalName, StringComparison.OrdinalIgnoreCase)
-            && Array.TrueForAll(segments, IsPlainSegment);
+        return !ResMgr.OwnFiles.Contains(segments[0], StringComparer.OrdinalIgnoreCase) && Array.TrueForAll(segments, IsPlainSegment);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
+using System.Security.Cryptography;
 using Velmar.Host;
-using static RecordJournal;
+using static JournalLines;
 
 /// <summary>
 /// The record of the bundles in the download folder: its version file, and beside it a journal of the changes made since
@@ -12,6 +13,8 @@ using static RecordJournal;
 /// <item>Each operation has its change in the journal when it returns, so a kill keeps it.</item>
 /// <item>The version file is only ever replaced whole, and flushed before the rename. The journal names the digest of the
 /// file it follows, so one that a kill leaves beside a newer file is ignored.</item>
+/// <item>A journal that cannot be read may have withdrawn bundles whose files were replaced since: the files are checked
+/// against the version file's digests then, and each is recorded with the digest that it has.</item>
 /// <item>A line that is cut short ends the journal there, and is cut off at the next start.</item>
 /// <item><see cref="BeginUpdate"/> is flushed before it returns, so that the files of the bundles it withdraws may be
 /// replaced after it: whatever else a power cut takes, the record never gives a bundle a digest that its file does not
@@ -36,33 +39,35 @@ public sealed class DeviceRecord
     /// </summary>
     internal const string UnknownDigest = "?";
 
+    /// <summary>The most that the version file is read: a record of some 300,000 bundles.</summary>
+    internal const int LongestFile = 64 << 20;
+
     private readonly string _folder;
     private readonly OrderedDictionary<string, ABVersionData> _entries = [];
+    private readonly RecordJournal _journal;
     private ABVersion _head;
-
-    // The digest of the version file on disk when the journal on disk holds every change since it; null otherwise.
-    private string? _follows;
-    private bool _journalBegun;
 
     private DeviceRecord(string folder, ABVersion record)
     {
         _folder = folder;
+        _journal = new RecordJournal(folder + JournalName);
         _head = HeadOf(record);
         Put(record.gds);
     }
 
-    /// <summary>The CDN's version file, by its digest, that an update is bringing; null when none is.</summary>
+    /// <summary>The CDN's record, by <see cref="TargetOf"/>, that an update is bringing; null when none is.</summary>
     internal string? Target { get; private set; }
 
     internal uint Version => _head.version;
+
+    /// <summary>Why the journal could not be read when the record was loaded; null when it could, or there was none.</summary>
+    internal Exception? JournalFailure { get; private set; }
 
     internal int Count => _entries.Count;
 
     internal ABVersionData? this[string name] => _entries.GetValueOrDefault(name);
 
     private string FilePath => _folder + ResMgr.verFile;
-
-    private string JournalPath => _folder + JournalName;
 
     /// <summary>The record that a download folder holds, as a start reads it; null when there is no version file.</summary>
     /// <param name="folder">The folder, ending in "/".</param>
@@ -76,17 +81,26 @@ public sealed class DeviceRecord
     /// <inheritdoc cref="Read"/>
     internal static DeviceRecord? Load(string folder)
     {
-        string path = folder + ResMgr.verFile;
-        if (!File.Exists(path))
+        if (OwnFile.Read(folder + ResMgr.verFile, LongestFile) is not { } file)
         {
             return null;
         }
 
-        byte[] file = File.ReadAllBytes(path);
-        var record = new DeviceRecord(folder, ResMgr.ReadRecord(file)) { _follows = BundleDigest.Of(file) };
-        record.Replay();
+        var record = new DeviceRecord(folder, ResMgr.ReadRecord(file));
+        record.JournalFailure = Attempt.FailureOf(() => record.Replay(BundleDigest.Of(file)));
+        if (record.JournalFailure is not null)
+        {
+            record.CheckFiles();
+        }
+
         return record;
     }
+
+    /// <summary>Puts the whole record down, in place of a journal that could not be read.</summary>
+    internal Exception? Fold() => Rewrite(Encode(), deleteJournal: true);
+
+    /// <summary>What tells a record of the CDN's apart from any other, however its version file wraps it.</summary>
+    internal static string TargetOf(ABVersion remote) => BundleDigest.Of(VersionJson.Write(remote));
 
     internal bool Lists(string name, string md5) => this[name]?._md5 == md5;
 
@@ -98,12 +112,12 @@ public sealed class DeviceRecord
     }
 
     /// <summary>
-    /// Notes that an update brings the CDN's version file of that digest, and gives those of its bundles that the record
+    /// Notes that an update brings the CDN's record of that digest, and gives those of its bundles that the record
     /// lists the digest "?". It is on the disk when this returns without a failure; until then no file may be replaced.
     /// </summary>
-    internal Exception? BeginUpdate(IEnumerable<string> names, string target)
+    internal Exception? BeginUpdate(IEnumerable<string> names, ABVersion remote)
     {
-        Target = target;
+        string target = Target = TargetOf(remote);
         List<Change> changes = [new Change(Toward: target)];
         // One that is withdrawn already needs no line: this flush puts the line that withdrew it on the disk too.
         var listed = names.Select(name => _entries.GetValueOrDefault(name)).OfType<ABVersionData>();
@@ -163,19 +177,9 @@ public sealed class DeviceRecord
         }
     }
 
-    private void Replay()
+    private void Replay(string follows)
     {
-        byte[] journal;
-        try
-        {
-            journal = File.ReadAllBytes(JournalPath);
-        }
-        catch (FileNotFoundException)
-        {
-            return;
-        }
-
-        var changes = RecordJournal.Read(journal, _follows!, out int whole);
+        var changes = _journal.Read(follows);
         foreach (var change in changes)
         {
             if (change.Entry is { } entry)
@@ -192,52 +196,43 @@ public sealed class DeviceRecord
             }
         }
 
-        _journalBegun = whole > 0;
-
         // A journal is put down anew when an update ends. Until then, one that outgrows its record is folded into the version
         // file at the next write, so that starts which never finish an update do not make it longer and longer.
         if (changes.Count > _entries.Count)
         {
-            _follows = null;
-        }
-
-        // Lines written after an unfinished one would never be read; when it cannot be cut off, the next write starts anew.
-        if (_journalBegun && whole < journal.Length && !Attempt.Try(() => CutJournal(whole)))
-        {
-            _follows = null;
+            _journal.Spoil();
         }
     }
 
-    private void CutJournal(int length)
+    /// <summary>
+    /// Gives every bundle whose file is there the digest of the bytes it has: its own when they match, the MD5 they have
+    /// when they do not, and "?" when its digest is no MD5 and cannot be checked.
+    /// </summary>
+    private void CheckFiles()
     {
-        using var journal = new FileStream(JournalPath, FileMode.Open, FileAccess.Write);
-        journal.SetLength(length);
-    }
-
-    private Exception? Store(IEnumerable<Change> changes, bool flush = false)
-    {
-        if (_follows is null)
+        foreach (var entry in _entries.Values.ToList())
         {
-            return Rewrite(Encode(), deleteJournal: false);
-        }
-
-        var failure = Attempt.FailureOf(() =>
-        {
-            using var journal = new FileStream(JournalPath, _journalBegun ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
-            if (!_journalBegun)
+            string path = _folder + entry._name;
+            if (entry._md5 == UnknownDigest || !BundleName.IsSafe(entry._name) || !File.Exists(path))
             {
-                journal.Write(Header(_follows));
+                continue;
             }
 
-            journal.Write(RecordJournal.Encode(changes));
-            if (flush)
+            string? actual = null;
+            Attempt.Try(() =>
             {
-                journal.Flush(flushToDisk: true);
+                using var file = File.OpenRead(path);
+                actual = Convert.ToHexStringLower(MD5.HashData(file));
+            });
+            if (!BundleDigest.IsMd5(entry._md5) || !string.Equals(actual, entry._md5, StringComparison.OrdinalIgnoreCase))
+            {
+                _entries[entry._name] = new ABVersionData { _name = entry._name, _md5 = actual ?? UnknownDigest, _deps = entry._deps };
             }
-        });
-        (_follows, _journalBegun) = failure is null ? (_follows, true) : (null, false);
-        return failure;
+        }
     }
+
+    private Exception? Store(IEnumerable<Change> changes, bool flush = false) =>
+        _journal.CanAppend ? _journal.Append(changes, flush) : Rewrite(Encode(), deleteJournal: false);
 
     /// <summary>Puts the whole record down as the version file, with a new journal when an update is under way.</summary>
     private Exception? Rewrite(byte[] file, bool deleteJournal)
@@ -253,18 +248,16 @@ public sealed class DeviceRecord
             string follows = BundleDigest.Of(file);
             if (Target is null || deleteJournal)
             {
-                File.Delete(JournalPath);
-                (_follows, _journalBegun) = (follows, false);
+                _journal.Delete(follows);
             }
             else
             {
-                AtomicFile.Write(JournalPath, [.. Header(follows), .. RecordJournal.Encode([new Change(Toward: Target)])]);
-                (_follows, _journalBegun) = (follows, true);
+                _journal.StartOver(follows, new Change(Toward: Target));
             }
         });
         if (failure is not null)
         {
-            (_follows, _journalBegun) = (null, false);
+            _journal.Spoil();
         }
 
         return failure;

@@ -5,7 +5,7 @@ using System.Text.Json;
 /// The lines of the journal beside the version file, one JSON object each: first the digest of the version file that the
 /// journal follows, then changes to that file's record in the order they were made.
 /// </summary>
-internal static class RecordJournal
+internal static class JournalLines
 {
     /// <summary>One change: an entry put in place, a bundle dropped, or the CDN's version file that an update goes toward.</summary>
     public readonly record struct Change(ABVersionData? Entry = null, string? Dropped = null, string? Toward = null);

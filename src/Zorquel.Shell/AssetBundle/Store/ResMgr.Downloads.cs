@@ -38,15 +38,18 @@ public static partial class ResMgr
         s_download_abv[remote._name]?._deps is { } recorded
         && recorded.Any(name => !s_full_abv_dic.ContainsKey(name) && remote._deps?.Contains(name) != true);
 
-    /// <summary>Whether an update toward this version file of the CDN was under way, and has stored every bundle.</summary>
-    internal static bool IsUpdatingTo(byte[] versionFile) => s_download_abv.Target == BundleDigest.Of(versionFile);
+    /// <summary>
+    /// Whether an update toward this record of the CDN was under way, and has stored every bundle. The CDN may wrap the
+    /// same record in other bytes each time.
+    /// </summary>
+    internal static bool IsUpdatingTo(ABVersion remote) => s_download_abv.Target == DeviceRecord.TargetOf(remote);
 
     /// <summary>
-    /// Notes the update to the CDN's version file, and withdraws the digests of the bundles that it replaces. Null once
+    /// Notes the update to the CDN's record, and withdraws the digests of the bundles that it replaces. Null once
     /// that is on the disk, and otherwise the failure: no file may be replaced before.
     /// </summary>
-    internal static Exception? BeginUpdate(IEnumerable<string> names, byte[] versionFile) =>
-        s_download_abv.BeginUpdate(names, BundleDigest.Of(versionFile));
+    internal static Exception? BeginUpdate(IEnumerable<string> names, ABVersion remote) =>
+        s_download_abv.BeginUpdate(names, remote);
 
     /// <summary>Records bundles that have been put in their places.</summary>
     internal static void Install(IReadOnlyCollection<ABVersionData> installed) => Report(s_download_abv.Commit(installed));

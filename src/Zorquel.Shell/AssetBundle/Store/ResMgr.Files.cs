@@ -61,13 +61,24 @@ public static partial class ResMgr
         name.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal)
         || (s_packaged_abv_dic.ContainsKey(name) && s_download_abv[name] is null && !IsOwnFile(name)));
 
-    /// <summary>Clears the places of the version file and its journal, which no bundle can take.</summary>
+    /// <summary>
+    /// Clears the places of the store's own files, which no bundle can take, of whatever is not a file: a folder would
+    /// block its file for good, a pipe would hold the start up for ever, and a link would lead elsewhere.
+    /// </summary>
     private static void ClearOwnPlaces()
     {
-        foreach (string name in new[] { verFile, DeviceRecord.JournalName })
+        foreach (string name in OwnFiles.SelectMany(name => (string[])[name, name + AtomicFile.TemporarySuffix]))
         {
             ClearFolderAt(name);
-            ClearFolderAt(name + AtomicFile.TemporarySuffix);
+            bool deleted = false;
+            if (Attempt.FailureOf(() => deleted = FileKinds.DeleteIfOther(DownloadPath + name)) is { } failure)
+            {
+                Log.Error($"{abDir}/{name} is not a file where a file belongs, and cannot be deleted : {failure.Message}");
+            }
+            else if (deleted)
+            {
+                Log.Warning($"{abDir}/{name} is not a file where a file belongs, and is deleted");
+            }
         }
     }
 
@@ -98,7 +109,7 @@ public static partial class ResMgr
     private static bool HoldsOnlyFolders(DirectoryInfo folder) =>
         folder.EnumerateFileSystemInfos().All(entry => entry is DirectoryInfo { LinkTarget: null } inner && HoldsOnlyFolders(inner));
 
-    private static bool IsOwnFile(string name) => name is verFile or DeviceRecord.JournalName;
+    private static bool IsOwnFile(string name) => OwnFiles.Contains(name);
 
     private static IEnumerable<string> StoredFilesBelow(string name) =>
         Directory.EnumerateFiles(DownloadPath + name, "*", EveryFile)

@@ -10,6 +10,9 @@ public static partial class ResMgr
     /// <summary>What every list of bundles is called, wherever it lies beside them.</summary>
     public const string verFile = "vfile";
 
+    /// <summary>The files of the store's own in the download folder, which no bundle may be named.</summary>
+    internal static readonly string[] OwnFiles = [verFile, DeviceRecord.JournalName];
+
     /// <summary>The download folder's name.</summary>
     public const string abDir = "GameFiles";
 
@@ -125,7 +128,14 @@ public static partial class ResMgr
     {
         try
         {
-            return DeviceRecord.Load(DownloadPath);
+            var record = DeviceRecord.Load(DownloadPath);
+            if (record?.JournalFailure is { } lost)
+            {
+                Log.Warning($"downloaded {DeviceRecord.JournalName} is unreadable and ignored, and the assets are checked : {lost.Message}");
+                Report(record.Fold());
+            }
+
+            return record;
         }
         catch (Exception failure)
         {
