@@ -30,7 +30,7 @@ public sealed partial class ABManager
             yield break;
         }
 
-        m_AssetBundleManifest = record.ByName();
+        TakeManifest(record.ByName());
         foreach (var entry in record.gds.Where(entry => entry._name.Length >= DigestEndingLength))
         {
             m_names[entry._name[..^DigestEndingLength]] = entry._name;

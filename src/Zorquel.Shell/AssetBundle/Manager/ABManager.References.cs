@@ -11,10 +11,6 @@ public sealed partial class ABManager
 
     private readonly List<LoadedAB> m_retainAB = [];
     private readonly List<LoadedAB> m_forceReleaseAB = [];
-    private readonly List<LoadedAB> m_circle = [];
-    private readonly HashSet<string> m_reachable = [];
-    private readonly HashSet<string> m_seen = [];
-    private readonly Stack<string> m_toVisit = [];
 
     /// <summary>
     /// Hands out the bundle of exactly that name and restarts its timer. Null until it and its direct dependencies have
@@ -69,7 +65,7 @@ public sealed partial class ABManager
                 return false;
             }
 
-            if (!DependsOn(dependency, name))
+            if (!_circles.Together(dependency, name))
             {
                 m_retainAB.Add(loaded);
             }
@@ -111,19 +107,12 @@ public sealed partial class ABManager
     /// </summary>
     private bool TryUnload(LoadedAB ab)
     {
-        CollectCircle(ab);
-        foreach (var member in m_circle)
+        LoadedAB[] circle = [.. _circles.MembersOf(ab.m_Name).Select(m_LoadedAssetBundles.GetValueOrDefault).OfType<LoadedAB>()];
+        if (!Array.TrueForAll(circle, IsUnused))
         {
-            if (!IsUnused(member))
-            {
-                m_circle.Clear();
-                return false;
-            }
+            return false;
         }
 
-        // Releasing a dependency may unload another circle, which needs the scratch list.
-        LoadedAB[] circle = [.. m_circle];
-        m_circle.Clear();
         foreach (var member in circle)
         {
             if (m_FinishedAssetBundles.Remove(member.m_Name))
@@ -150,7 +139,7 @@ public sealed partial class ABManager
     {
         foreach (string dependency in DependenciesOf(name))
         {
-            if (m_LoadedAssetBundles.TryGetValue(dependency, out var loaded) && !DependsOn(dependency, name))
+            if (m_LoadedAssetBundles.TryGetValue(dependency, out var loaded) && !_circles.Together(dependency, name))
             {
                 loaded.Ref--;
 
@@ -165,49 +154,4 @@ public sealed partial class ABManager
 
     private bool IsUnused(LoadedAB ab) => ab.Ref <= 0
         && (!m_FinishedAssetBundles.ContainsKey(ab.m_Name) || (ab.HasExpired && ab.HandOutFrame != FrameTime.FrameCount));
-
-    private void CollectCircle(LoadedAB ab)
-    {
-        m_circle.Add(ab);
-        m_reachable.Clear();
-        Walk(ab.m_Name, m_reachable);
-        foreach (string name in m_reachable)
-        {
-            if (name != ab.m_Name && m_LoadedAssetBundles.TryGetValue(name, out var loaded) && DependsOn(name, ab.m_Name))
-            {
-                m_circle.Add(loaded);
-            }
-        }
-    }
-
-    /// <summary>Whether the bundle is the other or needs it, directly or through others.</summary>
-    private bool DependsOn(string bundle, string other)
-    {
-        m_seen.Clear();
-        return bundle == other || Walk(bundle, m_seen, other);
-    }
-
-    /// <summary>Adds to the set every bundle that the named one needs, directly or not, until it meets the one sought.</summary>
-    private bool Walk(string from, HashSet<string> reached, string? sought = null)
-    {
-        m_toVisit.Clear();
-        m_toVisit.Push(from);
-        while (m_toVisit.TryPop(out string? name))
-        {
-            foreach (string dependency in DependenciesOf(name))
-            {
-                if (dependency == sought)
-                {
-                    return true;
-                }
-
-                if (reached.Add(dependency))
-                {
-                    m_toVisit.Push(dependency);
-                }
-            }
-        }
-
-        return false;
-    }
 }

@@ -16,6 +16,7 @@ public sealed partial class ABManager : Component
 
     private readonly List<ABLoadOperation> m_InProgressOperations = [];
     private Dictionary<string, ABVersionData>? m_AssetBundleManifest;
+    private Circles _circles = Circles.In(null);
     private bool m_h5mode = true;
     private string m_downloadPathUrl = "";
     private string? m_ver;
@@ -36,7 +37,7 @@ public sealed partial class ABManager : Component
         Active.m_h5mode = h5mode;
         Active.m_downloadPathUrl = downloadPath;
         Active.m_ver = ver;
-        Active.m_AssetBundleManifest = manifest;
+        Active.TakeManifest(manifest);
         if (manifest is null)
         {
             yield return Active.LoadManifest();
@@ -47,7 +48,7 @@ public sealed partial class ABManager : Component
     public static void UpdateManifest(Dictionary<string, ABVersionData> main)
     {
         Active.UnLoadAll();
-        Active.m_AssetBundleManifest = main;
+        Active.TakeManifest(main);
     }
 
     public ABLoadAssetOperation LoadAssetAsync(string assetBundleName, string assetName, Type type) =>
@@ -124,6 +125,9 @@ public sealed partial class ABManager : Component
         m_InProgressOperations.Add(operation);
         return operation;
     }
+
+    private void TakeManifest(Dictionary<string, ABVersionData>? manifest) =>
+        (m_AssetBundleManifest, _circles) = (manifest, Circles.In(manifest));
 
     private string[] DependenciesOf(string name) => m_AssetBundleManifest?.GetValueOrDefault(name)?._deps ?? [];
 }
