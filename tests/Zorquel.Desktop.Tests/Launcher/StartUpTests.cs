@@ -56,6 +56,31 @@ public sealed class StartUpTests
     });
 
     [Fact]
+    public void A_start_that_has_waited_a_minute_on_the_bundles_says_so_until_they_arrive() => TestHost.RunUnstarted(host =>
+    {
+        bool failing = true;
+        using var deployment = new Deployment
+        {
+            BeforeAnswer = context => failing && context.Request.Path.StartsWithSegments("/cdn", out var file) && file != "/vfile"
+                ? Task.FromException(new IOException("The CDN has lost its disk."))
+                : Task.CompletedTask,
+        };
+        var device = new ScriptedDevice(host);
+        var launch = device.StartLauncher(deployment);
+        var shown = new List<string>();
+        Probe.On().Frame = () => shown.Add($"{launch.desc.Text} {(launch.progress.SceneObject.Active ? launch.progress.Text : "-")}");
+
+        host.StepUntil(() => FrameTime.GameTime > 65);
+        Assert.Equal("资源下载失败，正在重试 0.0%", shown[^1]);
+        Assert.Contains(host.Log.Errors, error => error.StartsWith("the update has waited a minute for asset ", StringComparison.Ordinal));
+
+        failing = false;
+        device.RunToHandOver();
+        Assert.Equal(["正在更新中 0.0%", "资源下载失败，正在重试 0.0%"], shown.Where(text => text.EndsWith(" 0.0%")).Distinct());
+        Assert.Equal("正在更新中 100.0%", shown[^1]);
+    });
+
+    [Fact]
     public void A_failed_initialisation_a_late_server_and_a_refused_login_are_waited_out() => TestHost.RunUnstarted(host =>
     {
         using var deployment = new Deployment { IsDown = true };

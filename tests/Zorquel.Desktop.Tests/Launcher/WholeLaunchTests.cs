@@ -116,6 +116,17 @@ public sealed class WholeLaunchTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_that_cannot_take_the_lock_leaves_the_data_folder_alone_and_says_why()
+    {
+        Directory.CreateDirectory(Path.Combine(_device.Path, "lock"));
+
+        using var copy = Start("Zorquel.Sandbox", server: null);
+        Assert.Equal(1, copy.WaitForExit());
+        Assert.StartsWith($"Zorquel cannot take the data folder {_device.Path}, and leaves it alone : ", Assert.Single(copy.Lines));
+        Assert.Equal([Path.Combine(_device.Path, "lock")], Directory.EnumerateFileSystemEntries(_device.Path));
+    }
+
+    [Fact]
     public void A_bundle_that_is_larger_than_the_heap_is_downloaded_and_kept_although_it_cannot_be_loaded()
     {
         // 360 KB of what looks like headers, each with a name that runs on for 64 KiB, and no two names alike.

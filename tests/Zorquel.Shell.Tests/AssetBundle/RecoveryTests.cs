@@ -180,15 +180,13 @@ public sealed class RecoveryTests
     [Fact]
     public void A_line_cut_short_by_a_kill_is_cut_off_so_that_the_lines_written_after_it_are_read()
     {
-        static string Bundles(string changed) =>
-            string.Join(' ', Enumerable.Range(0, 10).Select(number => $"b{number}={(number < 3 ? changed : "one")}"));
         using var device = new Device();
-        using var cdn = new TestCdn(Bundles("one"));
+        using var cdn = new TestCdn(TenBundles(3, "one"));
         TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
 
         for (int start = 1; start <= 2; start++)
         {
-            cdn.Publish(Bundles("two"));
+            cdn.Publish(TenBundles(3, "two"));
             TestHost.RunUnstarted(host =>
             {
                 var gate = cdn.Hold();
@@ -210,13 +208,11 @@ public sealed class RecoveryTests
     [Fact]
     public void After_a_journal_write_fails_the_next_write_puts_the_whole_record_down()
     {
-        static string Bundles(string changed) =>
-            string.Join(' ', Enumerable.Range(0, 10).Select(number => $"b{number}={(number < 3 ? changed : "one")}"));
         using var device = new Device();
-        using var cdn = new TestCdn(Bundles("one"));
+        using var cdn = new TestCdn(TenBundles(3, "one"));
         TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
 
-        cdn.Publish(Bundles("two"));
+        cdn.Publish(TenBundles(3, "two"));
         TestHost.RunUnstarted(host =>
         {
             var gate = cdn.Hold();
@@ -242,14 +238,12 @@ public sealed class RecoveryTests
     [Fact]
     public void A_journal_too_long_to_be_one_is_ignored_and_the_files_are_checked_against_the_version_file()
     {
-        static string Bundles(string changed) =>
-            string.Join(' ', Enumerable.Range(0, 10).Select(number => $"b{number}={(number < 2 ? changed : "one")}"));
         using var device = new Device();
-        using var cdn = new TestCdn(Bundles("one"));
+        using var cdn = new TestCdn(TenBundles(2, "one"));
         TestHost.RunUnstarted(host => device.Update(host, cdn.Address));
 
         // One of the two arrives and the other stays as it was; then the journal that withdrew both is lost.
-        cdn.Publish(Bundles("two"));
+        cdn.Publish(TenBundles(2, "two"));
         TestHost.RunUnstarted(host =>
         {
             var gate = cdn.Hold();
@@ -266,7 +260,7 @@ public sealed class RecoveryTests
             journal.SetLength(3L << 30);
         }
 
-        cdn.Publish(Bundles("one"));
+        cdn.Publish(TenBundles(2, "one"));
         TestHost.RunUnstarted(host =>
         {
             device.Update(host, cdn.Address);
@@ -519,6 +513,10 @@ public sealed class RecoveryTests
             Assert.Equal("a=two", Device.Load(host, "a"));
         });
     }
+
+    /// <summary>Ten bundles, of which the first few have the text that is changed, and the others "one".</summary>
+    private static string TenBundles(int changed, string text) =>
+        string.Join(' ', Enumerable.Range(0, 10).Select(number => $"b{number}={(number < changed ? text : "one")}"));
 
     private static HashSet<(string Name, string Digest, string Dependencies)> Entries(string folder) =>
         [.. Device.RecordIn(folder).gds.Select(entry => (entry._name, entry._md5, string.Join(',', entry._deps!)))];

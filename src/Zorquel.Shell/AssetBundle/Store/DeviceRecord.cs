@@ -22,8 +22,8 @@ using static JournalLines;
 /// <item>A bundle is committed after its file is in place; a kill between the two leaves it withdrawn or unlisted.</item>
 /// <item>Other lines may go with a power cut. Each of them only ever tells of a file that is already in place or gone,
 /// so the bundle is then fetched again, or a failed one fails once more.</item>
-/// <item>An update notes the CDN's version file that it brings, so a start after a kill that came between its last
-/// bundle and its version file takes that file without fetching anything.</item>
+/// <item>An update notes the CDN's record that it brings, by its content, so a start after a kill that came between its
+/// last bundle and its version file takes that file without fetching anything, however the CDN wraps the record then.</item>
 /// </list>
 /// Every operation that writes returns what the write failed with, or null. After a failure the next write puts the
 /// whole record down again.
