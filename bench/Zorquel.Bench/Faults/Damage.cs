@@ -46,7 +46,7 @@ internal sealed class Damage : IMeasurement
     public void Run(Report report)
     {
         using var rig = new Rig();
-        Obstruct(report, rig, "the data folder", rig.Home);
+        Refuse(report, rig);
         Obstruct(report, rig, "the download folder", rig.Downloads);
         Obstruct(report, rig, "a bundle's folder", rig.Stored("ui"));
 
@@ -108,6 +108,29 @@ internal sealed class Damage : IMeasurement
             program.WaitUntil(() => program.Count(line) + program.Count(Player.Error) > 0, line);
             return program.Count(line) > 0;
         }
+    }
+
+    // A copy that cannot take the data folder's lock cannot tell whether another has the folder, so it leaves it alone.
+    private void Refuse(Report report, Rig rig)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(rig.Home)!);
+        File.CreateSymbolicLink(rig.Home, "nowhere/at-all");
+        using (var refused = rig.Start())
+        {
+            bool stopped = refused.WaitForExit() == 1 && refused.Lines.Length == 1
+                && refused.Lines[0].StartsWith($"Zorquel cannot take the data folder {rig.Data}", StringComparison.Ordinal);
+            report.AtMost("the data folder unwritable: starts that did not stop with one line", stopped ? 0 : 1, 0, "");
+        }
+
+        File.Delete(rig.Home);
+        using (var program = rig.Start())
+        {
+            program.EnterGame();
+            _exceptions += program.Count(Player.Exception);
+            _differences += rig.CountDifferences();
+        }
+
+        Directory.Delete(rig.Home, recursive: true);
     }
 
     // Permissions would not stop root, and the update clears a plain file out of its way. A link to nowhere stays.
