@@ -48,10 +48,11 @@ public static class Limits
     public const int MostNamedTypes = TypeInfo.MostNamedTypes;
 
     /// <summary>
-    /// What a key of a dictionary pays for each other key there that has the same hash, with which it is compared. Only the
-    /// hashes of texts are randomised, so a message may choose keys of any other type whose hashes collide.
+    /// What a key of a dictionary pays for each other key there in its bucket, with which it is compared. Only the hashes of
+    /// texts are randomised, so a message may choose keys of any other type whose hashes are equal, or that fall in one
+    /// bucket of the size that the dictionary has.
     /// </summary>
-    public const int PerKeyOfSameHash = 16;
+    public const int PerKeyOfSameBucket = 16;
 
     /// <summary>
     /// The longest text that a type's own parser reads as a key of a dictionary; a longer one does not parse. The views of

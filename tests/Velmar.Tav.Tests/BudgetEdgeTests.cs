@@ -81,6 +81,22 @@ public sealed class BudgetEdgeTests
     }
 
     [Fact]
+    public void A_shortened_log_line_ends_between_values_never_within_an_escape_or_a_pair_of_surrogates()
+    {
+        // Texts whose JSON is longer than they are, cut at every length that a budget allows.
+        const string Marker = "… (shortened: the message's budget does not cover the rest of this line)";
+        string message = Convert.ToHexString(O2D(new[] { "\"\"\"\"", "😀😀😀", "\\\\\n", "\u0001\u0001" }));
+
+        var kept = Enumerable.Range(0, 400).Select(allowance => Line(message, allowance))
+            .Where(line => line.EndsWith(Marker, StringComparison.Ordinal))
+            .Select(line => line[..^Marker.Length])
+            .ToList();
+
+        Assert.Contains(kept, line => line.Length > 20);
+        Assert.All(kept, line => Assert.False(EndsWithinText(line), line));
+    }
+
+    [Fact]
     public void A_decoder_from_its_pool_pays_for_a_type_name_again()
     {
         // A dictionary whose key is an object of a named type: the name is paid the first time that each message has it.
@@ -116,4 +132,23 @@ public sealed class BudgetEdgeTests
     }
 
     private static string Key(long key) => Convert.ToHexString(O2D(key.ToString(CultureInfo.InvariantCulture)));
+
+    // Whether the JSON stops inside a text, where an escape or a pair of surrogates may be cut in two.
+    private static bool EndsWithinText(string json)
+    {
+        bool within = false;
+        for (int i = 0; i < json.Length; i++)
+        {
+            if (within && json[i] == '\\')
+            {
+                i++;
+            }
+            else if (json[i] == '"')
+            {
+                within = !within;
+            }
+        }
+
+        return within;
+    }
 }

@@ -85,15 +85,58 @@ public sealed class BudgetTests
         Assert.Equal(distinct, T2O(D2T(O2D(distinct)), new Dictionary<long, int>(distinct), typeof(Dictionary<long, int>)));
     }
 
-    [Fact]
-    public void A_dictionary_filled_from_a_message_has_a_size_that_the_message_cannot_foresee()
+    [Theory]
+    [InlineData(21_023)]
+    [InlineData(25_229)]
+    [InlineData(30_293)]
+    public void Keys_aimed_at_one_bucket_of_a_dictionary_are_refused_whatever_its_size(int size)
     {
-        // All multiples of the prime that a dictionary of 20,000 entries would be sized to, so all in one of its buckets.
-        byte[] oneBucket = O2D(Enumerable.Range(1, 20_000).ToDictionary(k => k * 21_023L, _ => 1));
+        // Each size that a dictionary of 20,000 entries might take; its keys are all multiples of one, with distinct hashes.
+        byte[] aimed = O2D(Enumerable.Range(1, 20_000).ToDictionary(k => k * (long)size, _ => 1));
 
-        var sizes = Enumerable.Range(0, 20).Select(_ => D2O(oneBucket, new Dictionary<long, int>(), typeof(Dictionary<long, int>)));
+        for (int i = 0; i < 10; i++)
+        {
+            Dictionary<long, int>? filled = null;
+            var refused = Record.Exception(() => filled = D2O<Dictionary<long, int>>(aimed));
+            Assert.True(refused is InvalidDataException || filled!.EnsureCapacity(0) != size);
+        }
+    }
 
-        Assert.True(sizes.Select(filled => ((Dictionary<long, int>)filled!).EnsureCapacity(0)).Distinct().Count() > 1);
+    [Fact]
+    public void Keys_aimed_at_one_bucket_over_many_messages_pay_for_those_that_came_before()
+    {
+        // Each message alone could pay for its 500 keys in one bucket, but not for all of those before them.
+        var target = new Dictionary<long, int>(40_000);
+        long size = target.EnsureCapacity(0);
+        byte[] Part(int part) => O2D(Enumerable.Range(1, 500).ToDictionary(k => ((part * 500L) + k) * size, _ => 1));
+
+        D2O(Part(0), target, typeof(Dictionary<long, int>));
+        D2O(Part(1), target, typeof(Dictionary<long, int>));
+        Assert.Throws<InvalidDataException>(() =>
+        {
+            for (int part = 2; part < 20; part++)
+            {
+                D2O(Part(part), target, typeof(Dictionary<long, int>));
+            }
+        });
+    }
+
+    [Fact]
+    public void A_small_message_merged_into_a_big_dictionary_costs_what_it_brings()
+    {
+        var hashes = new CountingComparer();
+        var target = new Dictionary<long, int>(Enumerable.Range(0, 10_000).ToDictionary(k => (long)k, _ => 1), hashes);
+        hashes.Count = 0;
+
+        for (int push = 0; push < 100; push++)
+        {
+            D2O(O2D(new Dictionary<long, int> { [push] = 2, [100_000 + push] = 3 }), target, typeof(Dictionary<long, int>));
+        }
+
+        // The dictionary's own keys are counted once, when the first message is merged: not for each message.
+        Assert.InRange(hashes.Count, 1, 2 * 10_000);
+        Assert.Equal(10_100, target.Count);
+        Assert.Equal(2, target[99]);
     }
 
     [Fact]
@@ -220,5 +263,18 @@ public sealed class BudgetTests
         }
 
         return [.. bytes];
+    }
+
+    private sealed class CountingComparer : IEqualityComparer<long>
+    {
+        public int Count { get; set; }
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long obj)
+        {
+            Count++;
+            return obj.GetHashCode();
+        }
     }
 }

@@ -30,6 +30,7 @@ internal sealed class Hostile : IMeasurement
             ("long keys whose hashes are equal", Body(Keys(14_000, k => (k << 32) | k)), "gx", msg => msg.GetData<Dictionary<long, int>>()),
             ("long keys in one bucket of the size they ask for", Body(Keys(20_000, k => k * 21_023)), "gx", msg => msg.GetData<Dictionary<long, int>>()),
             ("a big integer key of a million digits, again", Body(Entries(Text(new string('9', 1_000_000)) + "01 01000000", "63 00 01 01000000", 20)), "gx", msg => msg.GetData<Dictionary<BigInteger, int>>()),
+            ("a big integer key of the longest that is parsed, again", Body(Entries(Text(new string('9', Limits.LongestParsedKey)) + "01 01000000", "63 00 01 01000000", 14_000)), "gx", msg => msg.GetData<Dictionary<BigInteger, int>>()),
             ("a number of 70,000 digits read 14,000 times", Xor.Encode(Member("body", Binary(Repeated(Text(new string('7', 70_000)), "63 00", 14_000)))), "x", msg => msg.GetData<List<double>>()),
         ];
 

@@ -17,9 +17,11 @@ public sealed partial class JsonEncoder : IDisposable
     private const string Shortened = "… (shortened: the message's budget does not cover the rest of this line)";
 
     // While a tree or a message is written: who pays for it, up to which length of the text that has been done, and for
-    // how many copies of the text: the builder and the result, and in a log line the log's own.
+    // how many copies of the text: the builder and the result, and in a log line the log's own. What was paid may end
+    // within a text, whose escapes are paid later; the length at the last payment lies between two values.
     private Budget? budget;
     private long paid;
+    private int settled;
     private int copies = 2;
 
     public static JsonEncoder Get(bool format) => Get(new JsonEncoderConfig { format = format });
@@ -125,7 +127,7 @@ public sealed partial class JsonEncoder : IDisposable
     public void ChargeTo(Budget? payer)
     {
         Pay();
-        (budget, paid) = (payer, sb.Length);
+        (budget, paid, settled) = (payer, sb.Length, sb.Length);
     }
 
     /// <summary>
@@ -145,15 +147,14 @@ public sealed partial class JsonEncoder : IDisposable
         }
         catch (InvalidDataException) when (payer.Left < 0)
         {
-            // Only what was paid for stays, and not half of a pair of surrogates.
-            int kept = (int)Math.Clamp(paid, start, sb.Length);
-            sb.Length = kept > start && char.IsHighSurrogate(sb[kept - 1]) ? kept - 1 : kept;
+            // Only what was paid for stays, up to the end of a value: not half of an escape or of a pair of surrogates.
+            sb.Length = Math.Clamp(settled, start, sb.Length);
             sb.Append(Shortened);
             indent = outerIndent;
         }
         finally
         {
-            (budget, paid, copies) = (outer, sb.Length, 2);
+            (budget, paid, settled, copies) = (outer, sb.Length, sb.Length, 2);
         }
     }
 
@@ -196,7 +197,7 @@ public sealed partial class JsonEncoder : IDisposable
         {
             long end = (long)sb.Length + ahead;
             budget.SpendOnText(copies * (end - paid));
-            paid = end;
+            (paid, settled) = (end, sb.Length);
         }
     }
 

@@ -11,7 +11,7 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
     private const DateTimeStyles Utc = DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal;
 
     private readonly Func<string, object?>? parseKey = ParserOf(keyType);
-    private readonly Func<IDictionary, int, Budget, int, KeyChains>? chainsOf = KeyChains.For(keyType, valueType);
+    private readonly Func<IDictionary, int, Budget, KeyChains>? chainsOf = KeyChains.For(keyType, valueType);
     private readonly object? keyOfNull =
         ReadPlan<TreeInput>.For(keyType).Read(new TreeInput(TavNull.Null, new Budget((TavValue)TavNull.Null)), null, false);
 
@@ -36,7 +36,7 @@ internal sealed class DictionaryReadPlan<TInput>(Type type, Type keyType, Type v
             dictionary.Clear();
         }
 
-        var chains = chainsOf?.Invoke(dictionary, count, input.Budget, bytesPerEntry);
+        var chains = chainsOf?.Invoke(dictionary, count, input.Budget);
         for (int i = 0; i < count; i++)
         {
             object? key = ReadKey(input.ReadKeyTree(i));

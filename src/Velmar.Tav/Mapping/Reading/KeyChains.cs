@@ -1,89 +1,125 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Velmar.Tav;
 
 /// <summary>
 /// Keeps the filling of a dictionary linear when its keys' hashes are not randomised, as those of texts are: a message may
-/// choose keys whose hashes are equal, or that a dictionary of a known size puts in one bucket, and each key would then be
-/// compared with all that came before it. A key pays for each key already in the dictionary that shares its hash, and a
-/// dictionary is given a size that a message cannot foresee before it is filled.
+/// choose keys whose hashes are equal, or that fall in one bucket of the size that the dictionary has, and each key would
+/// then be compared with all that came before it. A key pays for each key already in its bucket (in a dictionary of another
+/// kind than <see cref="Dictionary{TKey, TValue}"/>, whose buckets are unknown, for each key of its hash).
 /// </summary>
+/// <remarks>
+/// What the counting costs follows what arrives: the counts of a dictionary that messages are merged into are kept beside it
+/// while it lives, and read again from its keys only when it has changed otherwise: grown, or changed by the game.
+/// </remarks>
 internal abstract class KeyChains
 {
     /// <summary>What a fill of a dictionary with such keys needs; null for texts.</summary>
-    public static Func<IDictionary, int, Budget, int, KeyChains>? For(Type keyType, Type valueType) => keyType == typeof(string)
+    public static Func<IDictionary, int, Budget, KeyChains>? For(Type keyType, Type valueType) => keyType == typeof(string)
         ? null
         : DataShapes.Instantiate<Factory>(typeof(Factory<,>), [keyType, valueType]).Begin;
 
-    /// <summary>Pays for the other keys that share the hash of <paramref name="key"/>, which was just added, changed or removed.</summary>
+    /// <summary>Pays for the other keys that share the bucket of <paramref name="key"/>, which was just added, changed or removed.</summary>
     /// <param name="change">How the dictionary's count changed with it.</param>
     public abstract void Met(object key, int change);
 
     private abstract class Factory
     {
-        public abstract KeyChains Begin(IDictionary target, int incoming, Budget budget, int bytesPerEntry);
+        public abstract KeyChains Begin(IDictionary target, int incoming, Budget budget);
     }
 
     private sealed class Factory<TKey, TValue> : Factory
         where TKey : notnull
     {
-        public override KeyChains Begin(IDictionary target, int incoming, Budget budget, int bytesPerEntry) =>
-            new Chains<TKey, TValue>(target, Math.Max(incoming, 0), budget, bytesPerEntry);
+        public override KeyChains Begin(IDictionary target, int incoming, Budget budget) =>
+            new Chains<TKey, TValue>(target, Math.Max(incoming, 0), budget);
     }
 
     private sealed class Chains<TKey, TValue> : KeyChains
         where TKey : notnull
     {
-        // The hashes themselves are chosen by the message, so this table mixes them with the process's own seed.
-        private static readonly IEqualityComparer<int> Seeded =
-            EqualityComparer<int>.Create((a, b) => a == b, hash => HashCode.Combine(hash));
+        private static readonly ConditionalWeakTable<IDictionary, Tally> Kept = [];
 
         private readonly IEqualityComparer<TKey> comparer;
-        private readonly Dictionary<int, int> sharing = new(Seeded);
         private readonly Budget budget;
+        private readonly Tally tally;
 
-        public Chains(IDictionary target, int incoming, Budget budget, int bytesPerEntry)
+        public Chains(IDictionary target, int incoming, Budget budget)
         {
             this.budget = budget;
             var plain = target as Dictionary<TKey, TValue>;
             comparer = plain?.Comparer ?? EqualityComparer<TKey>.Default;
-            foreach (object key in target.Keys)
+
+            // Room for all that arrives, so that the buckets stay those that are counted until the fill ends.
+            int buckets = plain?.EnsureCapacity((int)Math.Min((long)plain.Count + incoming, Array.MaxLength)) ?? 0;
+            if (Kept.TryGetValue(target, out var kept) && kept.Describes(target.Count, buckets))
             {
-                int hash = comparer.GetHashCode((TKey)key);
-                sharing[hash] = sharing.GetValueOrDefault(hash) + 1;
+                tally = kept;
+                return;
             }
 
-            if (plain is not null && incoming > 0)
+            tally = new Tally(buckets);
+            if (plain is not null)
             {
-                Resize(plain, incoming, bytesPerEntry);
+                foreach (var key in plain.Keys)
+                {
+                    tally.Add(comparer.GetHashCode(key), 1);
+                }
+            }
+            else
+            {
+                foreach (object key in target.Keys)
+                {
+                    tally.Add(comparer.GetHashCode((TKey)key), 1);
+                }
+            }
+
+            // A dictionary that is merged into is likely to be merged into again; one made by this message may never be.
+            if (target.Count > 0)
+            {
+                Kept.AddOrUpdate(target, tally);
             }
         }
 
         public override void Met(object key, int change)
         {
-            int hash = comparer.GetHashCode((TKey)key);
-            int before = sharing.GetValueOrDefault(hash);
-            sharing[hash] = before + change;
+            int before = tally.Add(comparer.GetHashCode((TKey)key), change);
 
-            // An added key was compared with the others of its hash; one that was there already is among them.
-            budget.Spend((long)Math.Max(change > 0 ? before : before - 1, 0) * Limits.PerKeyOfSameHash);
+            // An added key was compared with the others of its bucket; one that was there already is among them.
+            budget.Spend((long)Math.Max(change > 0 ? before : before - 1, 0) * Limits.PerKeyOfSameBucket);
         }
+    }
 
-        // A dictionary puts a key in the bucket of its hash modulo its size, a prime no smaller than the room asked for. That
-        // room is drawn anew here, and the room beyond what is needed is paid for.
-        private void Resize(Dictionary<TKey, TValue> plain, int incoming, int bytesPerEntry)
+    // How many keys lie in each bucket of a dictionary of a known size, or else share each hash.
+    private sealed class Tally(int buckets)
+    {
+        // The hashes are chosen by the message, so a table of them mixes them with the process's own seed.
+        private static readonly IEqualityComparer<int> Seeded =
+            EqualityComparer<int>.Create((a, b) => a == b, hash => HashCode.Combine(hash));
+
+        private readonly int[]? inBucket = buckets > 0 ? new int[buckets] : null;
+        private readonly Dictionary<int, int>? ofHash = buckets > 0 ? null : new(Seeded);
+        private int count;
+
+        public bool Describes(int keys, int size) => count == keys && size == buckets;
+
+        // The keys that were counted with the hash before, never fewer than none.
+        public int Add(int hash, int change)
         {
-            int needed = plain.Count + incoming;
-            int room = needed + Random.Shared.Next((needed / 2) + 1);
-            if (plain.EnsureCapacity(0) < room)
+            count += change;
+            if (inBucket is not null)
             {
-                budget.SpendOnItems(room - needed, bytesPerEntry);
-                plain.EnsureCapacity(room);
+                ref int keys = ref inBucket[(uint)hash % (uint)inBucket.Length];
+                int before = keys;
+                keys = Math.Max(before + change, 0);
+                return before;
             }
-            else
-            {
-                plain.TrimExcess(room);
-            }
+
+            var table = ofHash!;
+            int was = table.GetValueOrDefault(hash);
+            table[hash] = Math.Max(was + change, 0);
+            return was;
         }
     }
 }
