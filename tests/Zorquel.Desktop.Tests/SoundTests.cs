@@ -44,6 +44,29 @@ public sealed class SoundTests : DesktopTest
         Assert.DoesNotContain(program.Lines, line => line.Contains("AUDIO: "));
     }
 
+    [Fact]
+    public void A_sound_server_that_stands_still_for_a_while_gets_the_sound_back_once_it_goes_on()
+    {
+        using var sound = new SoundServer();
+        var program = Start(environment: sound.Client);
+        for (int stall = 0; stall < 2; stall++)
+        {
+            sound.WaitUntilSounding();
+            sound.Pause();
+            program.WaitForLine(Gone);
+
+            // Long enough for the program to try the device again while the server still stands still.
+            Thread.Sleep(TimeSpan.FromSeconds(4));
+            sound.Resume();
+            program.WaitForLine(Back);
+        }
+
+        sound.WaitUntilSounding();
+        program.Window.Close();
+
+        Assert.Equal(0, program.WaitForExit());
+    }
+
     private static void Tap(RunningProgram program)
     {
         var button = program.Window.Screenshot().BoundsOf(0xFF0000);

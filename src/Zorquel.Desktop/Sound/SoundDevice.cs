@@ -18,7 +18,8 @@ internal sealed class SoundDevice
     // A device that is there closes in a moment; one whose server has gone never does.
     private static readonly TimeSpan CloseDeadline = TimeSpan.FromSeconds(2);
 
-    private Task<bool>? _opening;
+    private Task<(bool Works, int? Server)>? _opening;
+    private int? _server;
     private Task? _closing;
     private long _closingSince;
     private long _nextTry;
@@ -28,15 +29,22 @@ internal sealed class SoundDevice
     /// <summary>Whether sound can be played now. Asking starts an opening that is due, which no frame waits for.</summary>
     public bool IsReady()
     {
-        if (!_isOpen && _opening is null && IsClosed() && Stopwatch.GetTimestamp() >= _nextTry)
+        if (!_isOpen && _opening is null && Stopwatch.GetTimestamp() >= _nextTry)
         {
-            _opening = Task.Run(Open);
+            if (IsClosed())
+            {
+                _opening = Task.Run(Open);
+            }
+            else
+            {
+                WaitBeforeTrying();
+            }
         }
 
         if (_opening is { IsCompleted: true } opening)
         {
             _opening = null;
-            _isOpen = opening.Result;
+            (_isOpen, _server) = opening.Result;
             if (!_isOpen)
             {
                 GoSilent();
@@ -69,10 +77,13 @@ internal sealed class SoundDevice
         }
     }
 
-    // True once nothing is closing, or what is closing is known never to end: the library then opens over it.
+    // True once nothing is closing, or what is closing is known never to end: the library then opens over it. A close
+    // waits for the device's server. One that only stands still, under load or in a debugger, answers in the end, and the
+    // close then goes on over whatever device has been opened meanwhile; so while that server runs, its close is awaited.
     private bool IsClosed()
     {
-        if (_closing is { IsCompleted: false } && Stopwatch.GetElapsedTime(_closingSince) < CloseDeadline)
+        if (_closing is { IsCompleted: false }
+            && (Stopwatch.GetElapsedTime(_closingSince) < CloseDeadline || _server is { } server && SoundServerProcess.IsRunning(server)))
         {
             return false;
         }
@@ -89,10 +100,13 @@ internal sealed class SoundDevice
             _isSilent = true;
         }
 
-        _nextTry = Stopwatch.GetTimestamp() + (long)(RetryPause.TotalSeconds * Stopwatch.Frequency);
+        WaitBeforeTrying();
     }
 
-    private static bool Open()
+    private void WaitBeforeTrying() =>
+        _nextTry = Stopwatch.GetTimestamp() + (long)(RetryPause.TotalSeconds * Stopwatch.Frequency);
+
+    private static (bool Works, int? Server) Open()
     {
         AlsaLog.Mute();
         Raylib.InitAudioDevice();
@@ -107,6 +121,6 @@ internal sealed class SoundDevice
             Raylib.UnloadAudioStream(probe);
         }
 
-        return works;
+        return (works, works ? SoundServerProcess.Find() : null);
     }
 }

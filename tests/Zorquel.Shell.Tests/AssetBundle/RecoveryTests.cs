@@ -475,19 +475,25 @@ public sealed class RecoveryTests
         Assert.Equal(["a"], cdn.Fetched);
     }
 
-    [Fact]
-    public void A_bundle_that_is_neither_packaged_nor_downloaded_is_reported_as_missing_not_as_damaged()
+    [Theory]
+    [InlineData(false, "not on the device: it is not packaged and was never downloaded.")]
+    [InlineData(true, "load file err, maybe is not a valid asset bundle.")]
+    public void A_bundle_that_is_neither_packaged_nor_downloaded_is_reported_as_missing_and_a_damaged_one_as_damaged(
+        bool packaged, string reason)
     {
         using var device = new Device();
         device.Install("a=one");
+        if (packaged)
+        {
+            File.WriteAllText(Path.Combine(device.Package, "metadata"), "damaged");
+        }
+
         TestHost.RunUnstarted(host =>
         {
             device.Start(host);
 
             Assert.Equal("metadata=", Device.Load(host, "metadata"));
-            Assert.Equal(
-                ["load asset metadata failed : not on the device: it is not packaged and was never downloaded."],
-                host.Log.Errors);
+            Assert.Equal(["load asset metadata failed : " + reason], host.Log.Errors);
         });
     }
 

@@ -12,6 +12,10 @@ public enum Signal
     Interrupt = 2,
     Kill = 9,
     Terminate = 15,
+
+    /// <summary>Holds a process still, as a debugger does, until it is sent <see cref="Continue"/>.</summary>
+    Stop = 19,
+    Continue = 18,
 }
 
 internal static class ProcessSignals

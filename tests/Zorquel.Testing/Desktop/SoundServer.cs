@@ -70,6 +70,11 @@ public sealed class SoundServer : IDisposable
         _server?.WaitForExit();
     }
 
+    /// <summary>Holds it still, as a machine under load or a debugger would, until <see cref="Resume"/>.</summary>
+    public void Pause() => _server?.Send(Signal.Stop);
+
+    public void Resume() => _server?.Send(Signal.Continue);
+
     /// <exception cref="TimeoutException">A minute passed first.</exception>
     public void WaitUntilPlaying() => Wait(() => IsPlaying, "a client that plays");
 
