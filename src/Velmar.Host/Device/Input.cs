@@ -48,11 +48,5 @@ public static class Input
         }
     }
 
-    public static void ReportKey(Key key)
-    {
-        foreach (var handler in Delegate.EnumerateInvocationList(KeyPressed))
-        {
-            Guarded.Run(handler, key);
-        }
-    }
+    public static void ReportKey(Key key) => CallList<Key>.Raise(KeyPressed, key);
 }

@@ -89,6 +89,18 @@ internal sealed class CallList<T>
         }
     }
 
+    /// <summary>
+    /// Calls the handlers of an event one by one, as <see cref="Run"/> calls one: a failing handler keeps none of the others
+    /// from hearing. They are those of the moment the raise began.
+    /// </summary>
+    public static void Raise(Action<T>? handlers, T item, Action<Exception>? failed = null)
+    {
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            Run(handler, item, failed);
+        }
+    }
+
     /// <summary>Adds the item at the end.</summary>
     public Entry Add(T item)
     {

@@ -21,9 +21,6 @@ public class Button : Component
             return;
         }
 
-        foreach (var handler in Delegate.EnumerateInvocationList(Clicked))
-        {
-            Guarded.Run(handler);
-        }
+        Guarded.Raise(Clicked);
     }
 }

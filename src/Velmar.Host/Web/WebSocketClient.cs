@@ -20,6 +20,7 @@ public sealed class WebSocketClient(string url)
     private readonly WebSocketTransfer _transfer = new(url);
     private bool _started;
 
+    /// <summary>A handler's failure is logged, and the others still run; so for the other events.</summary>
     public event Action? Opened;
 
     /// <summary>Either side closed the connection; the text is the reason.</summary>
@@ -41,8 +42,8 @@ public sealed class WebSocketClient(string url)
         WebSocketEvents.Mount();
         OpenSockets.Add(_transfer, Task.Run(async () =>
         {
-            var (reason, failed) = await _transfer.RunAsync(opened: () => WebSocketEvents.Post(() => Opened?.Invoke()));
-            WebSocketEvents.Post(() => (failed ? Failed : Closed)?.Invoke(reason));
+            var (reason, failed) = await _transfer.RunAsync(opened: () => WebSocketEvents.Post(() => Guarded.Raise(Opened)));
+            WebSocketEvents.Post(() => CallList<string>.Raise(failed ? Failed : Closed, reason));
         }));
     }
 

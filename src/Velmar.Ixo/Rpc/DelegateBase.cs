@@ -1,4 +1,3 @@
-using Velmar.Host;
 using Velmar.Ixo.Data;
 
 namespace Velmar.Ixo.Rpc;
@@ -35,10 +34,7 @@ public class DelegateBase : EventEmitter
             Emit(msg.cmd, msg);
         }
 
-        foreach (var handler in Delegate.EnumerateInvocationList(OnMsg))
-        {
-            CallList<ReceiveMsg>.Run(handler, msg, static failure => Logger.Error(failure));
-        }
+        Handlers.Raise(OnMsg, msg);
     }
 
     private EventListener Listen<T>(Action<ReceiveMsg<T>> callback, bool once) =>

@@ -29,10 +29,7 @@ public sealed partial class MsgConnClient
 
         string address = BuildAddress();
         (ePreconnect.url, ePreconnect.use, ePreconnect.times) = (address, ChooseProtocol(), tryConnectTimes);
-        if (!Raise(OnPreconnect, ePreconnect))
-        {
-            ePreconnect.url = address;
-        }
+        Handlers.Raise(OnPreconnect, ePreconnect);
 
         // A handler may have destroyed this client, and then nobody would close the new connection.
         if (HasEnded)

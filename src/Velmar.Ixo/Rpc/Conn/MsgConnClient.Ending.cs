@@ -81,6 +81,6 @@ public sealed partial class MsgConnClient
         var handlers = OnClose;
         (OnClose, OnMsg, OnPreconnect, OnConnected) = (null, null, null, null);
         closeReason = null;
-        handlers?.Invoke(reason);
+        Handlers.Raise(handlers, reason);
     }
 }

@@ -111,7 +111,7 @@ public sealed partial class MsgConnClient
 
             // A handler may close this client, which cancels all that is pending: take the settled requests out first.
             var settled = request is null ? [] : TakePending(upTo: request.seq);
-            Raise(OnMsg, msg);
+            Handlers.Raise(OnMsg, msg);
             foreach (var item in settled)
             {
                 item.Complete(item == request ? msg : Skip(item));

@@ -38,7 +38,7 @@ public sealed partial class MsgConnClient
         lastNetworkState = networkState();
 
         (eConnected.use, eConnected.url) = (ePreconnect.use, ePreconnect.url);
-        Raise(OnConnected, eConnected);
+        Handlers.Raise(OnConnected, eConnected);
         SettleConnects(true);
     }
 

@@ -54,7 +54,7 @@ public sealed partial class MsgConnClient
         // acknowledgement is taken already: a failing line must not fail the request.
         if (Ixo.options.debug)
         {
-            Raise(LogRequest, item);
+            Handlers.Raise(LogRequest, item);
         }
 
         sndQueue.Enqueue(EncodeSendItem(item));

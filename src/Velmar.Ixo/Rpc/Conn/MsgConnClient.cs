@@ -44,7 +44,10 @@ public sealed partial class MsgConnClient
         Updater.Instance.OnPostDestroy.Add(Destroy);
     }
 
-    /// <summary>Raised when the client ends for good. All four events lose their handlers at that moment.</summary>
+    /// <summary>
+    /// Raised when the client ends for good. All four events lose their handlers at that moment. For each event, a handler's
+    /// failure is written as an error line and the others still hear; none reaches the code that raised the event.
+    /// </summary>
     public event Action<CloseReason>? OnClose;
 
     /// <summary>Raised for every accepted message, before the request that it answers completes.</summary>
@@ -138,21 +141,6 @@ public sealed partial class MsgConnClient
         var connTask = new TaskCompletionSource<bool>();
         connTasks.Enqueue(connTask);
         return connTask.Task;
-    }
-
-    /// <summary>Runs code that is the game's or calls it, and logs its failure. False after one.</summary>
-    private static bool Raise<T>(Action<T>? handlers, T args)
-    {
-        try
-        {
-            handlers?.Invoke(args);
-            return true;
-        }
-        catch (Exception failure)
-        {
-            Logger.Error(failure);
-            return false;
-        }
     }
 
     private void Update()

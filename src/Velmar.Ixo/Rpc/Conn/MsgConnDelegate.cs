@@ -87,9 +87,9 @@ public class MsgConnDelegate : DelegateBase
     {
         var made = new MsgConnClient();
         made.OnMsg += DoReceiveMsg;
-        made.OnPreconnect += args => OnPreconnect?.Invoke(args);
-        made.OnConnected += args => OnConnected?.Invoke(args);
-        made.OnClose += reason => TellOfEnding(() => OnClose?.Invoke(reason));
+        made.OnPreconnect += args => Handlers.Raise(OnPreconnect, args);
+        made.OnConnected += args => Handlers.Raise(OnConnected, args);
+        made.OnClose += reason => TellOfEnding(() => Handlers.Raise(OnClose, reason));
         return made;
     }
 
