@@ -7,8 +7,9 @@ namespace Zorquel.Desktop;
 /// <summary>
 /// Puts a frame's quads on the screen, and what stays the same from frame to frame as pictures. A run of quads that has not
 /// changed for a few frames is drawn once into a picture of its own, which stands in for it until one of them changes, the
-/// window's size changes or a texture that they show is overwritten. Blending is premultiplied, so a run blended into a
-/// clear picture and the picture blended onto the screen give what the run would have given.
+/// window's size changes or a texture that they show is overwritten. A run whose quads cover less of the screen than the
+/// rectangle around them is drawn as it is: its picture would cost more to put on the screen. Blending is premultiplied, so
+/// a run blended into a clear picture and the picture blended onto the screen give what the run would have given.
 /// </summary>
 internal sealed class StillLayers : IDisposable
 {
@@ -106,10 +107,7 @@ internal sealed class StillLayers : IDisposable
         }
 
         layer.IsUsed = true;
-        if (layer.Picture is { } picture)
-        {
-            QuadBatch.Draw([picture], Vector2.Zero);
-        }
+        QuadBatch.Draw(layer.Picture is { } picture ? [picture] : run, Vector2.Zero);
     }
 
     private void Free(Predicate<Layer> which)
@@ -130,25 +128,23 @@ internal sealed class StillLayers : IDisposable
     {
         public bool IsUsed { get; set; }
 
-        /// <summary>The texture as a quad; none where the run is off the screen.</summary>
+        /// <summary>The texture as a quad; none where the run is drawn as it is.</summary>
         public ScreenQuad? Picture => picture;
 
         public static Layer Paint(ReadOnlySpan<ScreenQuad> run, (int Width, int Height) screen)
         {
             var (min, max) = (new Vector2(float.PositiveInfinity), new Vector2(float.NegativeInfinity));
+            double covered = 0;
             foreach (ref readonly var quad in run)
             {
-                foreach (var corner in (ReadOnlySpan<Vector2>)[quad.BottomLeft, quad.BottomRight, quad.TopRight, quad.TopLeft])
-                {
-                    (min, max) = (Vector2.Min(min, corner), Vector2.Max(max, corner));
-                }
+                var box = OnScreen(quad, screen);
+                (min, max) = (Vector2.Min(min, box.Min), Vector2.Max(max, box.Max));
+                covered += Area(box.Min, box.Max);
             }
 
-            int left = (int)Math.Clamp(MathF.Floor(min.X), 0, screen.Width);
-            int top = (int)Math.Clamp(MathF.Floor(min.Y), 0, screen.Height);
-            int right = (int)Math.Clamp(MathF.Ceiling(max.X), 0, screen.Width);
-            int bottom = (int)Math.Clamp(MathF.Ceiling(max.Y), 0, screen.Height);
-            if (right <= left || bottom <= top)
+            var (left, top) = ((int)MathF.Floor(min.X), (int)MathF.Floor(min.Y));
+            var (right, bottom) = ((int)MathF.Ceiling(max.X), (int)MathF.Ceiling(max.Y));
+            if (Area(new(left, top), new(right, bottom)) >= covered)
             {
                 return new Layer([.. run], screen, default, null);
             }
@@ -185,5 +181,20 @@ internal sealed class StillLayers : IDisposable
                 Raylib.UnloadRenderTexture(texture);
             }
         }
+
+        // The rectangle around the quad, cut to the screen; empty where it is off the screen.
+        private static (Vector2 Min, Vector2 Max) OnScreen(in ScreenQuad quad, (int Width, int Height) screen)
+        {
+            var (min, max) = (new Vector2(float.PositiveInfinity), new Vector2(float.NegativeInfinity));
+            foreach (var corner in (ReadOnlySpan<Vector2>)[quad.BottomLeft, quad.BottomRight, quad.TopRight, quad.TopLeft])
+            {
+                (min, max) = (Vector2.Min(min, corner), Vector2.Max(max, corner));
+            }
+
+            var edge = new Vector2(screen.Width, screen.Height);
+            return (Vector2.Clamp(min, Vector2.Zero, edge), Vector2.Clamp(max, Vector2.Zero, edge));
+        }
+
+        private static double Area(Vector2 min, Vector2 max) => Math.Max(max.X - min.X, 0) * (double)Math.Max(max.Y - min.Y, 0);
     }
 }
