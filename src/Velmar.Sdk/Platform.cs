@@ -3,6 +3,7 @@ using Velmar.Host;
 using VelmarNative;
 
 [assembly: EngineStart(typeof(Platform), nameof(Platform.AutoPrintSDKInfo))]
+[assembly: EngineStart(typeof(SdkJson), nameof(SdkJson.Prepare))]
 
 namespace Velmar;
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using VelmarNative;
 
 namespace Velmar;
 
@@ -27,6 +28,16 @@ public static class SdkJson
     };
 
     public static string Write(object? value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>
+    /// Begins, on another thread, what the first writing of the start's records and messages costs, which would otherwise
+    /// hold up the main thread's first frame: what the serialiser learns of a type once is kept for every later call.
+    /// </summary>
+    internal static void Prepare() => Task.Run(() =>
+    {
+        Write(new InitOption { createUserInfoButtonOption = new() });
+        Read<MsgResponse<InitResult>>(Write(new MsgRequest<object> { action = "", extra = new Dictionary<string, object?> { [""] = 0 } }));
+    });
 
     /// <exception cref="JsonException">The text is not JSON, or does not fit the type.</exception>
     public static T? Read<T>(string json) => JsonSerializer.Deserialize<T>(ToReadable(json), Options);
