@@ -81,20 +81,19 @@ public sealed class WindowManagerTests : DesktopTest
         Assert.True(small.Cut(middle).Distinct().Count() > 8);
     }
 
+    // The driver counts what reaches it, and the frames are counted as they go by.
     [Fact]
     public void A_minimised_window_draws_nothing_while_its_frames_go_on()
     {
         var program = StartTestScene("450x800");
         var window = program.Window;
-        var shown = ProcessorTimePerFrame(program);
+        Assert.Equal(30, FramesThatDrew(program));
 
         window.Minimise();
-        var minimised = ProcessorTimePerFrame(program);
-        window.PressKey("Return");
-        program.WaitForLine("Frames that allocated");
+        Assert.Equal(0, FramesThatDrew(program));
 
         window.Restore();
-        Assert.True(minimised * 4 < shown, $"A frame took {minimised.TotalMilliseconds} ms minimised, {shown.TotalMilliseconds} ms shown");
+        Assert.Equal(30, FramesThatDrew(program));
     }
 
     [Theory]
@@ -126,12 +125,11 @@ public sealed class WindowManagerTests : DesktopTest
         program.WaitForLine("UI_AutoAspect destroyed");
     }
 
-    private static TimeSpan ProcessorTimePerFrame(RunningProgram program)
+    // Of thirty frames, which the scene logs once they have gone by.
+    private static int FramesThatDrew(RunningProgram program)
     {
-        const int Frames = 60;
-        var before = program.ProcessorTime;
-        program.Window.WaitFrames(Frames);
-        return (program.ProcessorTime - before) / Frames;
+        program.Window.PressKey("Return");
+        return int.Parse(program.WaitForLine("Frames that drew: ").Text.Split(' ')[^1]);
     }
 
     // The size of the window inside its frame, and the notch shrunk with it, for a screen that is fitted to the height.
