@@ -109,7 +109,11 @@ public sealed class RecoveryTests
                 routine.Stop();
                 int recorded = Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Count();
                 gate.Release(2);
-                host.WaitUntil(() => Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Count() == recorded + 2);
+
+                // The two freed slots are filled again, and those requests must have reached the CDN before the next start
+                // begins counting its own.
+                host.WaitUntil(() => Entries(device.Downloads).Intersect(Entries(cdn.Folder)).Count() == recorded + 2
+                    && cdn.Fetched.Length == UpdateDowload.maxWWWCount + 2);
             });
             cdn.StopHolding();
             lengths.Add(File.ReadAllLines(device.Stored("vfile.journal")).Length);
