@@ -96,6 +96,37 @@ public sealed class BadNetworkTests
         Assert.Equal(1f / (failing.Length + 1), updater.m_curProgress, 1e-6);
     });
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_version_file_longer_than_the_record_may_be_fails_before_its_body_is_read(bool browser) =>
+        TestHost.RunUnstarted(host =>
+        {
+            using var device = new Device();
+            using var cdn = new TestCdn("a=one");
+            cdn.Script("vfile", async context =>
+            {
+                // One byte sends the headers, which announce more than the device keeps as its record.
+                context.Response.ContentLength = (64 << 20) + 1;
+                await context.Response.Body.WriteAsync(new byte[1], context.RequestAborted);
+                await context.Response.Body.FlushAsync(context.RequestAborted);
+                await Task.Delay(Timeout.Infinite, context.RequestAborted);
+            });
+            if (browser)
+            {
+                host.Start();
+                var init = Probe.On().StartRoutine(ABManager.Init(h5mode: true, cdn.Address + "/", manifest: null, "12"));
+                host.WaitUntil(() => init.IsDone);
+            }
+            else
+            {
+                device.BeginUpdate(host, cdn.Address);
+                host.WaitUntil(() => host.Log.Errors.Length == 1);
+            }
+
+            Assert.EndsWith($" : The answer is longer than {64 << 20} bytes.", host.Log.Errors[0]);
+        });
+
     [Fact]
     public void A_version_file_must_begin_within_five_seconds_and_may_then_take_as_long_as_it_keeps_up() =>
         TestHost.RunUnstarted(host =>

@@ -22,7 +22,7 @@ public sealed partial class ABManager
         }
 
         string query = string.IsNullOrEmpty(m_ver) ? "" : $"?v={m_ver}";
-        using var request = WebRequest.Get(m_downloadPathUrl + manifest + query).Send();
+        using var request = RemoteVersionFile.Get(m_downloadPathUrl + manifest + query).Send();
         yield return request;
         if (!RemoteVersionFile.TryRead(request, out var record, out string? error))
         {

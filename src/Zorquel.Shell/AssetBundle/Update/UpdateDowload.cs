@@ -50,7 +50,7 @@ public sealed partial class UpdateDowload
         Log.Info($"download manifest url: {address}");
         while (true)
         {
-            using (var request = WebRequest.Get(address))
+            using (var request = RemoteVersionFile.Get(address))
             {
                 request.StallSeconds = ManifestStallSeconds;
                 yield return request.Send();
