@@ -373,6 +373,36 @@ public sealed class RecoveryTests
         });
     }
 
+    [Theory]
+    [InlineData("file")]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    public void What_stands_in_the_download_folders_place_and_is_no_folder_is_deleted_with_a_warning(string kind) =>
+        TestHost.RunUnstarted(host =>
+        {
+            using var device = new Device();
+            using var cdn = new TestCdn("a=one");
+            Directory.CreateDirectory(device.Data);
+            switch (kind)
+            {
+                case "file":
+                    File.WriteAllText(device.Downloads, "?");
+                    break;
+                case "pipe":
+                    NamedPipe.Make(device.Downloads);
+                    break;
+                default:
+                    File.CreateSymbolicLink(device.Downloads, "/dev/zero");
+                    break;
+            }
+
+            device.Update(host, cdn.Address);
+
+            Assert.Equal(["GameFiles is not a folder where the downloads belong, and is deleted"], host.Log.Warnings);
+            Assert.Equal(["GameFiles/a", "GameFiles/vfile"], Device.FilesIn(device.Data));
+            Assert.Equal("a=one", Device.Load(host, "a"));
+        });
+
     [Fact]
     public void Without_a_readable_record_the_start_removes_temporary_files_and_what_would_shadow_the_package() =>
         TestHost.RunUnstarted(host =>

@@ -62,6 +62,28 @@ public static partial class ResMgr
         || (s_packaged_abv_dic.ContainsKey(name) && s_download_abv[name] is null && !IsOwnFile(name)));
 
     /// <summary>
+    /// Clears the download folder's place of whatever is neither a folder nor a link to one: every file of the store would
+    /// fail under it for good.
+    /// </summary>
+    private static void ClearDownloadPlace()
+    {
+        string path = DownloadFolder;
+        if (FileKinds.Of(path) == FileKind.None || Directory.Exists(path))
+        {
+            return;
+        }
+
+        if (Attempt.FailureOf(() => File.Delete(path)) is { } failure)
+        {
+            Log.Error($"{abDir} is not a folder where the downloads belong, and cannot be deleted : {failure.Message}");
+        }
+        else
+        {
+            Log.Warning($"{abDir} is not a folder where the downloads belong, and is deleted");
+        }
+    }
+
+    /// <summary>
     /// Clears the places of the store's own files, which no bundle can take, of whatever is not a file: a folder would
     /// block its file for good, a pipe would hold the start up for ever, and a link would lead elsewhere.
     /// </summary>

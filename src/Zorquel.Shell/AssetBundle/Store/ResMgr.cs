@@ -65,6 +65,7 @@ public static partial class ResMgr
             }
         }
 
+        ClearDownloadPlace();
         ClearOwnPlaces();
         StartDownloadedRecord();
         RemoveLeftovers();
