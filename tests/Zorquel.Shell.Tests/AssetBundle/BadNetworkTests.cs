@@ -85,7 +85,9 @@ public sealed class BadNetworkTests
 
         host.StepUntil(() => File.Exists(device.Stored("healthy")) || FrameTime.GameTime > 70);
         Assert.InRange(FrameTime.GameTime, 0, 5);
-        Assert.Equal(1, Device.RecordIn(device.Downloads).gds.Count(entry => entry._md5 != "?"));
+
+        // The file is put in place before the record names it.
+        host.WaitUntil(() => Device.RecordIn(device.Downloads).gds.Count(entry => entry._md5 != "?") == 1);
         Assert.Empty(host.Log.Errors);
 
         // The screen and the log say once that the start waits on a bundle that keeps failing.
