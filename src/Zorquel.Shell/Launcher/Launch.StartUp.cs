@@ -76,6 +76,9 @@ public sealed partial class Launch
             }
         };
         Log.LineWritten += watch;
+
+        // The start ends here; what the game's code compiles is its own affair.
+        StartProfile.End();
         var root = template.Instantiate();
         try
         {

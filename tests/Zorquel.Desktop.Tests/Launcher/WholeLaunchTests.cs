@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Drawing;
 using System.Text;
+using Velmar.Host;
 using Zorquel.Sandbox;
 using Zorquel.Sandbox.Server.Cdn;
 
@@ -173,6 +174,57 @@ public sealed class WholeLaunchTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_device.Path, ResMgr.abDir, "materials")));
     }
 
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("a pipe")]
+    [InlineData("a link")]
+    [InlineData("a recording of 2 GiB")]
+    public void Each_start_records_what_it_compiled_for_the_next_whatever_stood_in_the_recordings_place(string inItsPlace)
+    {
+        const long Gigabyte = 1 << 30;
+        string recording = Path.Combine(_device.Path, "start.jitprofile");
+        using var deployment = new Deployment();
+        string? warning = null;
+        if (inItsPlace == "a recording of 2 GiB")
+        {
+            using (var first = Start("Zorquel.Desktop", deployment.Address))
+            {
+                first.WaitForLine(Greeting);
+            }
+
+            // The runtime would read all of it, behind a header that it takes for its own.
+            using (var grown = File.OpenWrite(recording))
+            {
+                grown.SetLength(2 * Gigabyte);
+            }
+
+            warning = $"{recording} is larger than a recording of the start can be, and is deleted";
+        }
+        else if (inItsPlace != "nothing")
+        {
+            Directory.CreateDirectory(_device.Path);
+            if (inItsPlace == "a pipe")
+            {
+                NamedPipe.Make(recording);
+            }
+            else
+            {
+                File.CreateSymbolicLink(recording, "/dev/zero");
+            }
+
+            warning = $"{recording} was not a file, and is deleted";
+        }
+
+        using var program = Start("Zorquel.Desktop", deployment.Address);
+        program.WaitForLine(Greeting);
+
+        Assert.Equal(FileKind.Regular, FileKinds.Of(recording));
+        Assert.InRange(new FileInfo(recording).Length, 1, Gigabyte / 1024);
+        Assert.InRange(PeakMemory(program), 1, Gigabyte);
+        var told = program.Lines.Where(line => line.Contains(recording, StringComparison.Ordinal)).Select(line => line[13..]);
+        Assert.Equal(warning is null ? [] : [$"WARN  {warning}"], told);
+    }
+
     private static byte[] LikeAZipHeader(int number)
     {
         byte[] header = new byte[30];
@@ -181,6 +233,9 @@ public sealed class WholeLaunchTests : IDisposable
         BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(28), (ushort)number);
         return header;
     }
+
+    private static long PeakMemory(RunningProgram program) => 1024 * long.Parse(File.ReadLines($"/proc/{program.ProcessId}/status")
+        .Single(line => line.StartsWith("VmHWM:", StringComparison.Ordinal))["VmHWM:".Length..].Trim().Split(' ')[0]);
 
     private static void EndCleanly(RunningProgram program)
     {
