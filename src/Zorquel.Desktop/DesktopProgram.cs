@@ -24,12 +24,14 @@ public static class DesktopProgram
         }
 
         StartProfile.Begin(options.DataPath);
+
+        // The content is read while the display is checked and the window opens.
+        var content = Task.Run(BuiltInContent.Load);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitInOrder);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitInOrder);
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitInOrder);
 
-        var content = new Lazy<BuiltInContent>(BuiltInContent.Load);
-        var native = new DesktopNativeLayer(new WindowClipboard(), () => content.Value.OverlayArt);
+        var native = new DesktopNativeLayer(new WindowClipboard(), () => content.GetAwaiter().GetResult().OverlayArt);
         using var display = new DisplayCheck();
         if (display.Problem is { } problem)
         {
@@ -42,11 +44,12 @@ public static class DesktopProgram
         options = options with { Browser = SystemBrowser.Open, NativeLayer = native, Window = window };
 
         // Opening the window takes half of the start and must happen on this thread, so another one runs the engine meanwhile.
-        var firstFrame = Task.Factory.StartNew(() => RunFirstFrame(options, content.Value), TaskCreationOptions.LongRunning);
+        var firstFrame = Task.Factory.StartNew(
+            () => RunFirstFrame(options, content.GetAwaiter().GetResult()), TaskCreationOptions.LongRunning);
         window.Open();
         firstFrame.GetAwaiter().GetResult();
         MainThread.Claim();
-        window.Show(content.Value);
+        window.Show(content.Result);
 
         while (Engine.IsRunning)
         {

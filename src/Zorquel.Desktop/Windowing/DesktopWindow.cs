@@ -14,6 +14,7 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
     private readonly WindowSize _size = new(size, hints);
     private readonly Finger _finger = new();
     private readonly Speaker _speaker = new();
+    private readonly Task<Raylib_cs.Image[]?> _icons = WindowIcon.Prepare();
     private Painter? _painter;
     private bool _isFocused;
     private bool _hasLostFocus;
@@ -26,7 +27,7 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size.Width, size.Height, "Zorquel");
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Set();
+        WindowIcon.Set(_icons);
 
         // A window manager that gets to see an oversized window crops or maximises it.
         _size.FitMonitor();

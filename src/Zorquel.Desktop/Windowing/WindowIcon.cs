@@ -12,14 +12,32 @@ internal static class WindowIcon
     // The window manager picks the nearest size; scaling one of its own from far away blurs or jags the picture.
     private static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256];
 
+    /// <summary>Decodes and scales the picture on another thread, which needs no window.</summary>
+    public static Task<Image[]?> Prepare() => Task.Run(Scale);
+
     /// <summary>Leaves the placeholder, after one warning, when the picture is missing or damaged.</summary>
-    public static unsafe void Set()
+    public static unsafe void Set(Task<Image[]?> prepared)
+    {
+        if (prepared.Result is not { } icons)
+        {
+            return;
+        }
+
+        fixed (Image* first = icons)
+        {
+            Raylib.SetWindowIcons(first, icons.Length);
+        }
+
+        Array.ForEach(icons, Raylib.UnloadImage);
+    }
+
+    private static Image[]? Scale()
     {
         var picture = Raylib.LoadImage(Path.Combine(AppContext.BaseDirectory, File));
         if (!Raylib.IsImageValid(picture))
         {
             Log.Warning($"The window has no icon: {File} is missing or damaged.");
-            return;
+            return null;
         }
 
         Raylib.ImageFormat(ref picture, PixelFormat.UncompressedR8G8B8A8);
@@ -30,12 +48,7 @@ internal static class WindowIcon
             Raylib.ImageResize(ref icons[i], Sizes[i], Sizes[i]);
         }
 
-        fixed (Image* first = icons)
-        {
-            Raylib.SetWindowIcons(first, icons.Length);
-        }
-
-        Array.ForEach(icons, Raylib.UnloadImage);
         Raylib.UnloadImage(picture);
+        return icons;
     }
 }

@@ -12,6 +12,8 @@ internal static class StartProfile
     // A start records a few thousand methods in some tens of kilobytes.
     private const long MostBytes = 1 << 20;
 
+    private static Task _recording = Task.CompletedTask;
+
     /// <summary>
     /// Plays back the last start's recording and records this one, once the data folder is taken. What stands in the
     /// recording's place and is no file of a likely size is deleted first; if that fails, nothing is played or recorded.
@@ -39,10 +41,15 @@ internal static class StartProfile
             Log.Warning($"{path} {unfit}, and is deleted");
         }
 
+        // The runtime takes some milliseconds to start the recording, which the window need not wait for.
         ProfileOptimization.SetProfileRoot(folder);
-        ProfileOptimization.StartProfile(FileName);
+        _recording = Task.Run(() => ProfileOptimization.StartProfile(FileName));
     }
 
     /// <summary>Writes what has been recorded, for the next start. Later calls, and a call without a recording, do nothing.</summary>
-    public static void End() => ProfileOptimization.StartProfile(null);
+    public static void End()
+    {
+        _recording.Wait();
+        ProfileOptimization.StartProfile(null);
+    }
 }
