@@ -47,9 +47,10 @@ public static class DesktopProgram
         var firstFrame = Task.Factory.StartNew(
             () => RunFirstFrame(options, content.GetAwaiter().GetResult()), TaskCreationOptions.LongRunning);
         window.Open();
+        window.Prepare(content.GetAwaiter().GetResult());
         firstFrame.GetAwaiter().GetResult();
         MainThread.Claim();
-        window.Show(content.Result);
+        window.Show();
 
         while (Engine.IsRunning)
         {

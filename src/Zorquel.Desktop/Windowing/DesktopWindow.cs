@@ -15,6 +15,7 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
     private readonly Finger _finger = new();
     private readonly Speaker _speaker = new();
     private readonly Task<Raylib_cs.Image[]?> _icons = WindowIcon.Prepare();
+    private Painter? _prepared;
     private Painter? _painter;
     private bool _isFocused;
     private bool _hasLostFocus;
@@ -34,10 +35,16 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
+    /// <summary>
+    /// Makes what drawing takes on the graphics card, in the open window. It needs no scene, and leaves the engine alone.
+    /// </summary>
+    public void Prepare(BuiltInContent content) => _prepared = new Painter(content);
+
     /// <summary>Draws the scene as it stands. Frames before this call had no input and were not drawn.</summary>
-    public void Show(BuiltInContent content)
+    /// <exception cref="InvalidOperationException">Nothing was prepared.</exception>
+    public void Show()
     {
-        _painter = new Painter(content);
+        _painter = _prepared ?? throw new InvalidOperationException("The window draws once it is prepared.");
         Draw();
         Log.Info("First frame shown");
         Raylib.SetTargetFPS(FramesPerSecond);
@@ -90,7 +97,7 @@ internal sealed class DesktopWindow((int Width, int Height) size, DesktopNativeL
     public void Dispose()
     {
         _speaker.Dispose();
-        _painter?.Dispose();
+        _prepared?.Dispose();
         Raylib.CloseWindow();
     }
 
