@@ -7,7 +7,7 @@ using Velmar.Host;
 /// </summary>
 internal static class StartProfile
 {
-    public const string FileName = "start.jitprofile";
+    private const string FileName = "start.jitprofile";
 
     // A start records a few thousand methods in some tens of kilobytes.
     private const long MostBytes = 1 << 20;
@@ -21,24 +21,22 @@ internal static class StartProfile
     public static void Begin(string folder)
     {
         string path = Path.Combine(folder, FileName);
-        var kind = FileKinds.Of(path);
-
-        // The runtime would wait for a writer on a pipe, write the next recording through a link, and read a file whole.
-        string? unfit = kind is FileKind.Other ? "was not a file"
-            : kind is FileKind.Regular && new FileInfo(path).Length > MostBytes ? "is larger than a recording of the start can be"
-            : null;
-        if (unfit is not null)
+        try
         {
-            try
+            // The runtime would wait for a writer on a pipe, write the next recording through a link, and read a file whole.
+            var kind = FileKinds.Of(path);
+            string? unfit = kind is FileKind.Other ? "was not a file"
+                : kind is FileKind.Regular && new FileInfo(path).Length > MostBytes ? "is larger than a recording of the start can be"
+                : null;
+            if (unfit is not null)
             {
                 File.Delete(path);
+                Log.Warning($"{path} {unfit}, and is deleted");
             }
-            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-            {
-                return;
-            }
-
-            Log.Warning($"{path} {unfit}, and is deleted");
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            return;
         }
 
         // The runtime takes some milliseconds to start the recording, which the window need not wait for.
