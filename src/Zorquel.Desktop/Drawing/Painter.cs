@@ -17,7 +17,6 @@ internal sealed class Painter(BuiltInContent content) : IPainter, IDisposable
     {
         // A texture that is freed may lend its name to the next one.
         bool freed = _pictures.FreeUnused();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
 
         // A mirrored object shows its back.
         Rlgl.DisableBackfaceCulling();

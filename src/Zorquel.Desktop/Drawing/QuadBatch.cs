@@ -14,6 +14,7 @@ internal static class QuadBatch
 {
     private static readonly List<ScreenQuad> Gathered = [];
     private static ShaderState _drawnState = ShaderState.Plain;
+    private static bool _screenHasBackground;
 
     /// <summary>What the quads that are added from now on are drawn with.</summary>
     public static ShaderState State { get; set; } = ShaderState.Plain;
@@ -31,7 +32,32 @@ internal static class QuadBatch
     {
         Gathered.Clear();
         WasInterrupted = false;
+        _screenHasBackground = false;
         State = ShaderState.Plain;
+    }
+
+    /// <summary>Clears the screen to black, unless it has its background in this frame: due before quads are drawn on it.</summary>
+    public static void ClearScreen()
+    {
+        if (!_screenHasBackground)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _screenHasBackground = true;
+        }
+    }
+
+    /// <summary>
+    /// Puts a picture that covers the screen and shows black where nothing was drawn on it, as the frame's background: copied,
+    /// not blended, and in place of the clear.
+    /// </summary>
+    public static void DrawBackground(in ScreenQuad picture)
+    {
+        Flush();
+        Rlgl.DisableColorBlend();
+        Draw([picture], Vector2.Zero);
+        Flush();
+        Rlgl.EnableColorBlend();
+        _screenHasBackground = true;
     }
 
     /// <param name="matrix">Leads to screen pixels from the bottom left corner.</param>
@@ -67,6 +93,7 @@ internal static class QuadBatch
     /// </summary>
     public static void Interrupt()
     {
+        ClearScreen();
         Draw(Frame, Vector2.Zero);
         Flush();
         Gathered.Clear();

@@ -9,7 +9,9 @@ namespace Zorquel.Desktop;
 /// changed for a few frames is drawn once into a picture of its own, which stands in for it until one of them changes, the
 /// window's size changes or a texture that they show is overwritten. A run whose quads cover less of the screen than the
 /// rectangle around them is drawn as it is: its picture would cost more to put on the screen. Blending is premultiplied, so
-/// a run blended into a clear picture and the picture blended onto the screen give what the run would have given.
+/// a run blended into a clear picture and the picture blended onto the screen give what the run would have given. The run at
+/// the back, where its picture covers the screen, is drawn over the black that the screen is cleared to, and its picture
+/// is copied onto the screen in place of the clear: that takes one layer of blending off every frame.
 /// </summary>
 internal sealed class StillLayers : IDisposable
 {
@@ -46,17 +48,22 @@ internal sealed class StillLayers : IDisposable
             }
 
             var run = frame[start..end];
-            if (settled && run.Length >= FewestQuads)
+            var layer = settled ? Settle(run, screen, isBack: start == 0) : null;
+            if (layer is { IsOpaque: true, Picture: { } background })
             {
-                DrawStill(run, screen);
+                QuadBatch.DrawBackground(background);
             }
             else
             {
-                QuadBatch.Draw(run, Vector2.Zero);
+                QuadBatch.ClearScreen();
+                QuadBatch.Draw(layer?.Picture is { } picture ? [picture] : run, Vector2.Zero);
             }
 
             start = end;
         }
+
+        // A frame without quads is black too.
+        QuadBatch.ClearScreen();
 
         Free(layer => !layer.IsUsed);
 
@@ -93,21 +100,22 @@ internal sealed class StillLayers : IDisposable
         }
     }
 
-    private void DrawStill(ReadOnlySpan<ScreenQuad> run, (int Width, int Height) screen)
+    // The layer that stands for a run of still quads, painted if there is none.
+    private Layer Settle(ReadOnlySpan<ScreenQuad> run, (int Width, int Height) screen, bool isBack)
     {
         Layer? layer = null;
         foreach (var candidate in _layers)
         {
-            layer ??= candidate.Shows(run, screen) ? candidate : null;
+            layer ??= candidate.Shows(run, screen, isBack) ? candidate : null;
         }
 
         if (layer is null)
         {
-            _layers.Add(layer = Layer.Paint(run, screen));
+            _layers.Add(layer = Layer.Paint(run, screen, isBack));
         }
 
         layer.IsUsed = true;
-        QuadBatch.Draw(layer.Picture is { } picture ? [picture] : run, Vector2.Zero);
+        return layer;
     }
 
     private void Free(Predicate<Layer> which)
@@ -123,7 +131,8 @@ internal sealed class StillLayers : IDisposable
     }
 
     /// <summary>A run of quads, drawn into a texture that covers the part of the screen that they cover.</summary>
-    private sealed class Layer(ScreenQuad[] quads, (int Width, int Height) screen, RenderTexture2D texture, ScreenQuad? picture)
+    private sealed class Layer(
+        ScreenQuad[] quads, (int Width, int Height) screen, bool isBack, RenderTexture2D texture, ScreenQuad? picture)
         : IDisposable
     {
         public bool IsUsed { get; set; }
@@ -131,7 +140,12 @@ internal sealed class StillLayers : IDisposable
         /// <summary>The texture as a quad; none where the run is drawn as it is.</summary>
         public ScreenQuad? Picture => picture;
 
-        public static Layer Paint(ReadOnlySpan<ScreenQuad> run, (int Width, int Height) screen)
+        /// <summary>The picture covers the screen and holds the black behind the run.</summary>
+        public bool IsOpaque =>
+            isBack && picture is { } quad && quad.TopLeft == Vector2.Zero && quad.BottomRight == new Vector2(screen.Width, screen.Height);
+
+        /// <param name="isBack">Nothing is drawn before the run in its frame.</param>
+        public static Layer Paint(ReadOnlySpan<ScreenQuad> run, (int Width, int Height) screen, bool isBack)
         {
             var (min, max) = (new Vector2(float.PositiveInfinity), new Vector2(float.NegativeInfinity));
             double covered = 0;
@@ -144,16 +158,19 @@ internal sealed class StillLayers : IDisposable
 
             var (left, top) = ((int)MathF.Floor(min.X), (int)MathF.Floor(min.Y));
             var (right, bottom) = ((int)MathF.Ceiling(max.X), (int)MathF.Ceiling(max.Y));
-            if (Area(new(left, top), new(right, bottom)) >= covered)
+            bool isOpaque = isBack && (left, top, right, bottom) == (0, 0, screen.Width, screen.Height);
+
+            // One quad costs what its picture costs, unless the picture takes the place of the clear.
+            if ((run.Length < FewestQuads && !isOpaque) || Area(new(left, top), new(right, bottom)) > covered)
             {
-                return new Layer([.. run], screen, default, null);
+                return new Layer([.. run], screen, isBack, default, null);
             }
 
             // What was drawn before belongs on the screen.
             QuadBatch.Flush();
             var texture = Raylib.LoadRenderTexture(right - left, bottom - top);
             Raylib.BeginTextureMode(texture);
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Raylib.ClearBackground(isOpaque ? Raylib_cs.Color.Black : new Raylib_cs.Color(0, 0, 0, 0));
             QuadBatch.Draw(run, new Vector2(left, top));
             Raylib.EndTextureMode();
 
@@ -168,11 +185,11 @@ internal sealed class StillLayers : IDisposable
                 UvMin: Vector2.Zero,
                 UvMax: Vector2.One,
                 Color: uint.MaxValue);
-            return new Layer([.. run], screen, texture, picture);
+            return new Layer([.. run], screen, isBack, texture, picture);
         }
 
-        public bool Shows(ReadOnlySpan<ScreenQuad> run, (int Width, int Height) size) =>
-            size == screen && run.SequenceEqual(quads);
+        public bool Shows(ReadOnlySpan<ScreenQuad> run, (int Width, int Height) size, bool atTheBack) =>
+            size == screen && atTheBack == isBack && run.SequenceEqual(quads);
 
         public void Dispose()
         {
