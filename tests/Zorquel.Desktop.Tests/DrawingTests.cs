@@ -22,6 +22,16 @@ public sealed class DrawingTests : DesktopTest
         program.WaitUntil(() => program.Window.Screenshot()[350, 517] == 0x00FFFF);
     }
 
+    // The scene ends with a quad that scrolls and two still ones far off the screen, which make a run of their own.
+    [Fact]
+    public void Still_quads_off_the_screen_are_drawn_without_a_complaint_from_the_graphics_library()
+    {
+        var program = StartTestScene("450x800");
+        program.Window.WaitFrames(5);
+
+        Assert.DoesNotContain(program.Lines, line => line.Contains(" WARN ") && !line.Contains("no sound device"));
+    }
+
     [Theory]
     [InlineData("375x667", 0.5)]
     [InlineData("1125x2001", 1.5)]
