@@ -159,9 +159,11 @@ internal sealed class StillLayers : IDisposable
             var (left, top) = ((int)MathF.Floor(min.X), (int)MathF.Floor(min.Y));
             var (right, bottom) = ((int)MathF.Ceiling(max.X), (int)MathF.Ceiling(max.Y));
             bool isOpaque = isBack && (left, top, right, bottom) == (0, 0, screen.Width, screen.Height);
+            double area = Area(new(left, top), new(right, bottom));
 
-            // One quad costs what its picture costs, unless the picture takes the place of the clear.
-            if ((run.Length < FewestQuads && !isOpaque) || Area(new(left, top), new(right, bottom)) > covered)
+            // One quad costs what its picture costs, unless the picture takes the place of the clear. A run with nothing on
+            // the screen has no picture: a framebuffer may not be empty.
+            if (area == 0 || (run.Length < FewestQuads && !isOpaque) || area > covered)
             {
                 return new Layer([.. run], screen, isBack, default, null);
             }
