@@ -225,6 +225,29 @@ public sealed class WholeLaunchTests : IDisposable
         Assert.Equal(warning is null ? [] : [$"WARN  {warning}"], told);
     }
 
+    [Fact]
+    public void A_recording_of_the_start_that_was_damaged_on_the_disk_is_deleted_before_the_runtime_reads_it()
+    {
+        string recording = Path.Combine(_device.Path, "start.jitprofile");
+        using var deployment = new Deployment();
+        using (var first = Start("Zorquel.Desktop", deployment.Address))
+        {
+            first.WaitForLine(Greeting);
+            EndCleanly(first);
+        }
+
+        // The runtime loads the assemblies that a recording names, and fails on a name that does not parse.
+        byte[] damaged = File.ReadAllBytes(recording);
+        damaged[damaged.AsSpan().LastIndexOf("PublicKeyToken=b"u8) + "PublicKeyToken=b".Length] = (byte)'+';
+        File.WriteAllBytes(recording, damaged);
+
+        using var program = Start("Zorquel.Desktop", deployment.Address);
+        program.WaitForLine(Greeting);
+        EndCleanly(program);
+        var told = program.Lines.Where(line => line.Contains(recording, StringComparison.Ordinal)).Select(line => line[13..]);
+        Assert.Equal([$"WARN  {recording} is damaged, and is deleted"], told);
+    }
+
     private static byte[] LikeAZipHeader(int number)
     {
         byte[] header = new byte[30];
