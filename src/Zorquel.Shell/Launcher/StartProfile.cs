@@ -25,7 +25,45 @@ internal static class StartProfile
     /// recording's place and is no file of a likely size, or not the file that its digest was taken of, is deleted first;
     /// if that fails, nothing is played or recorded.
     /// </summary>
-    public static void Begin(string folder)
+    public static void Begin(string folder) =>
+
+        // Checking the recording and starting the runtime's take some milliseconds, which the window need not wait for.
+        _recording = Task.Run(() =>
+        {
+            if (Clear(folder))
+            {
+                ProfileOptimization.SetProfileRoot(folder);
+                ProfileOptimization.StartProfile(FileName);
+                _folder = folder;
+            }
+        });
+
+    /// <summary>Writes what has been recorded, for the next start. Later calls, and a call without a recording, do nothing.</summary>
+    public static void End()
+    {
+        _recording.Wait();
+        ProfileOptimization.StartProfile(null);
+        if (Interlocked.Exchange(ref _folder, null) is not { } folder)
+        {
+            return;
+        }
+
+        try
+        {
+            // The runtime has written the recording whole by now.
+            if (OwnFile.Read(Path.Combine(folder, FileName), MostBytes) is { } recording)
+            {
+                File.WriteAllBytes(Path.Combine(folder, SealName), MD5.HashData(recording));
+            }
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            // The next start goes without.
+        }
+    }
+
+    // False when what is in the way cannot be deleted.
+    private static bool Clear(string folder)
     {
         string path = Path.Combine(folder, FileName);
         string seal = Path.Combine(folder, SealName);
@@ -57,36 +95,9 @@ internal static class StartProfile
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
-            return;
+            return false;
         }
 
-        // The runtime takes some milliseconds to start the recording, which the window need not wait for.
-        ProfileOptimization.SetProfileRoot(folder);
-        _recording = Task.Run(() => ProfileOptimization.StartProfile(FileName));
-        _folder = folder;
-    }
-
-    /// <summary>Writes what has been recorded, for the next start. Later calls, and a call without a recording, do nothing.</summary>
-    public static void End()
-    {
-        _recording.Wait();
-        ProfileOptimization.StartProfile(null);
-        if (Interlocked.Exchange(ref _folder, null) is not { } folder)
-        {
-            return;
-        }
-
-        try
-        {
-            // The runtime has written the recording whole by now.
-            if (OwnFile.Read(Path.Combine(folder, FileName), MostBytes) is { } recording)
-            {
-                File.WriteAllBytes(Path.Combine(folder, SealName), MD5.HashData(recording));
-            }
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            // The next start goes without.
-        }
+        return true;
     }
 }
